@@ -1,0 +1,1 @@
+namespace Strikepoint.Engine; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Strikepoint.Game; internal static class Placeholder {}
