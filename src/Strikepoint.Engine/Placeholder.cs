@@ -1,1 +1,0 @@
-namespace Strikepoint.Engine; internal static class Placeholder {}
