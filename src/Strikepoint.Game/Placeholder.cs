@@ -1,1 +1,0 @@
-namespace Strikepoint.Game; internal static class Placeholder {}

@@ -1,0 +1,18 @@
+using Strikepoint.Engine.Scenes;
+
+namespace Strikepoint.Game.Content;
+
+/// <summary>
+/// Every scene the game can open, in build order. The host calls <see cref="Register"/> once on a new world;
+/// scene builders live one per file beside this one.
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>Name of the scene the host opens when no --scene flag is given.</summary>
+    public const string Default = "Empty";
+
+    public static void Register(World world)
+    {
+        world.Scenes.Add("Empty", EmptyScene.Build);
+    }
+}
