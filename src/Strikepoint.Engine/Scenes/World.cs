@@ -434,7 +434,13 @@ public sealed partial class World
 
         public int BeginIteration() { iterating++; return count; }
 
-        public T? At(int i) => items[i];
+        /// <summary>The hook at a slot, or null for a hole or a component that has not started yet
+        /// (a component enabled mid-frame waits for its start at the beginning of the next frame).</summary>
+        public T? At(int i)
+        {
+            var o = owners[i];
+            return o != null && o.started ? items[i] : null;
+        }
 
         public void EndIteration()
         {
