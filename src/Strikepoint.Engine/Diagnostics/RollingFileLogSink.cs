@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text;
+
+namespace Strikepoint.Engine.Diagnostics;
+
+/// <summary>
+/// Appends log lines to a file, rolling it to ".1", ".2" … when it would pass a size cap, so a long
+/// session or a chatty bug can never fill the player's disk. Lines look like
+/// <c>2024-05-01 18:03:12.345Z INFO Activate PauseMenu</c>. Each line is handed to the OS as it is written
+/// (no fsync): a crash keeps everything up to the last line, which is what a debug log is for.
+/// If the file cannot be opened or written the sink goes quiet after one note on stderr; the game runs on.
+/// </summary>
+public sealed class RollingFileLogSink : ILogSink, IDisposable
+{
+    public const string RelativePath = "logs/strikepoint.log";
+    public const long DefaultMaxBytes = 1024 * 1024;
+    public const int DefaultKeptFiles = 2;
+
+    private readonly object gate = new();
+    private readonly long maxBytes;
+    private readonly int keptFiles;
+    private readonly Func<DateTime> clock;
+    private FileStream? stream;
+    private long size;
+    private bool broken;
+    private bool disposed;
+
+    /// <param name="path">The live log file; rolled copies sit beside it as path.1 (newest) … path.N.</param>
+    /// <param name="maxBytes">The live file rolls before a line would take it past this size.</param>
+    /// <param name="keptFiles">How many rolled copies to keep; older ones are deleted.</param>
+    /// <param name="clock">
+    /// Stamps lines with wall-clock time (UTC by default). Log stamps are for a developer matching a
+    /// log to a bug report; they never feed back into the simulation, which keeps to the engine clock.
+    /// </param>
+    public RollingFileLogSink(string path, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles, Func<DateTime>? clock = null)
+    {
+        FilePath = Path.GetFullPath(path);
+        this.maxBytes = Math.Max(1, maxBytes);
+        this.keptFiles = Math.Max(0, keptFiles);
+        this.clock = clock ?? (static () => DateTime.UtcNow);
+    }
+
+    /// <summary>The sink the host attaches to <see cref="Log.Default"/>: "logs/strikepoint.log" in the data folder.</summary>
+    public static RollingFileLogSink ForDataFolder(string dataFolder) => new(Path.Combine(dataFolder, RelativePath));
+
+    public string FilePath { get; }
+
+    public void Write(LogEntry entry)
+    {
+        lock (gate)
+        {
+            if (broken || disposed)
+            {
+                return;
+            }
+
+            try
+            {
+                WriteLocked(entry);
+            }
+            catch (Exception ex)
+            {
+                broken = true;
+                CloseLocked();
+                try
+                {
+                    Console.Error.WriteLine("[WARN] log file " + FilePath + " disabled: " + ex.Message);
+                }
+                catch
+                {
+                    // Nowhere left to report to.
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+            CloseLocked();
+        }
+    }
+
+    private void WriteLocked(LogEntry entry)
+    {
+        string stamp = clock().ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        byte[] bytes = Encoding.UTF8.GetBytes(stamp + " " + Log.LevelName(entry.Level) + " " + entry.Message + "\n");
+
+        if (stream is null)
+        {
+            Open();
+        }
+
+        // An empty file always takes the line, so a single line longer than the cap cannot roll forever.
+        if (size > 0 && size + bytes.Length > maxBytes)
+        {
+            Roll();
+        }
+
+        stream!.Write(bytes, 0, bytes.Length);
+        stream.Flush();
+        size += bytes.Length;
+    }
+
+    private void Open()
+    {
+        string? folder = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        size = stream.Length;
+    }
+
+    private void Roll()
+    {
+        CloseLocked();
+        if (keptFiles == 0)
+        {
+            File.Delete(FilePath);
+        }
+        else
+        {
+            File.Delete(RolledPath(keptFiles));
+            for (int i = keptFiles - 1; i >= 1; i--)
+            {
+                string from = RolledPath(i);
+                if (File.Exists(from))
+                {
+                    File.Move(from, RolledPath(i + 1), overwrite: true);
+                }
+            }
+
+            File.Move(FilePath, RolledPath(1), overwrite: true);
+        }
+
+        Open();
+    }
+
+    private string RolledPath(int generation) => FilePath + "." + generation.ToString(CultureInfo.InvariantCulture);
+
+    private void CloseLocked()
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch
+        {
+            // Closing a file we failed to write can fail again; the handle is gone either way.
+        }
+
+        stream = null;
+    }
+}
