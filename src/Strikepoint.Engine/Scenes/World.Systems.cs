@@ -30,7 +30,7 @@ public sealed partial class World
     {
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
-        Input = new InputState();
+        Input = new InputState { Clock = Clock, Log = Log };
         Audio = new AudioSystem(this);
         Rendering = new RenderWorld(this);
     }

@@ -1,0 +1,58 @@
+using static Strikepoint.Engine.Input.InputControl;
+
+namespace Strikepoint.Engine.Input;
+
+/// <summary>
+/// The bindings a fresh install plays with (docs/controls.md lists them for players). E is the right lean,
+/// so use sits on F: lean is held during fights, use is pressed once at a door or a pickup, and F is
+/// the easier reach for a one-off press.
+/// </summary>
+public static class DefaultBindings
+{
+    static InputBinding P(InputControl c) => new(c, false);
+
+    static InputBinding N(InputControl c) => new(c, true);
+
+    /// <summary>Defines every game action with its default bindings on <paramref name="input"/>.</summary>
+    internal static void DefineAll(InputState input)
+    {
+        input.DefineAction(InputActions.MoveX, InputActionKind.Axis, [P(D), N(A), P(Right), N(Left), P(PadLeftStickX)]);
+        input.DefineAction(InputActions.MoveY, InputActionKind.Axis, [P(W), N(S), P(Up), N(Down), P(PadLeftStickY)]);
+        input.DefineAction(InputActions.LookX, InputActionKind.Delta, [P(MouseX), P(PadRightStickX)]);
+        // Screen y runs down, looking up is positive.
+        input.DefineAction(InputActions.LookY, InputActionKind.Delta, [N(MouseY), P(PadRightStickY)]);
+
+        Button(input, InputActions.Fire, P(MouseLeft), P(PadRightTrigger));
+        Button(input, InputActions.Zoom, P(MouseRight), P(PadLeftTrigger));
+        Button(input, InputActions.Reload, P(R), P(PadWest));
+        Button(input, InputActions.Melee, P(V), P(PadRightBumper));
+        Button(input, InputActions.Use, P(F), P(PadDPadLeft));
+        Button(input, InputActions.Sprint, P(LeftShift), P(PadLeftStickPress));
+        Button(input, InputActions.Crouch, P(C), P(LeftControl), P(PadEast));
+        Button(input, InputActions.Prone, P(Z), P(PadDPadDown));
+        Button(input, InputActions.Jump, P(Space), P(PadSouth));
+        Button(input, InputActions.LeanLeft, P(Q));
+        Button(input, InputActions.LeanRight, P(E));
+        Button(input, InputActions.FireMode, P(B));
+        Button(input, InputActions.Flashlight, P(L), P(PadDPadRight));
+        Button(input, InputActions.Grenade, P(G), P(PadLeftBumper));
+        Button(input, InputActions.DPadUp, P(PadDPadUp));
+        Button(input, InputActions.Weapon1, P(Digit1));
+        Button(input, InputActions.Weapon2, P(Digit2));
+        Button(input, InputActions.Weapon3, P(Digit3));
+        Button(input, InputActions.Weapon4, P(Digit4));
+        Button(input, InputActions.Weapon5, P(Digit5));
+        Button(input, InputActions.Weapon6, P(Digit6));
+        Button(input, InputActions.Weapon7, P(Digit7));
+        Button(input, InputActions.Weapon8, P(Digit8));
+        Button(input, InputActions.NextWeapon, P(MouseWheelDown), P(PadNorth));
+        Button(input, InputActions.PreviousWeapon, P(MouseWheelUp));
+        Button(input, InputActions.Pause, P(Escape), P(PadStart));
+        Button(input, InputActions.ToggleView, P(T), P(PadBack));
+        Button(input, InputActions.Confirm, P(Enter), P(KeypadEnter), P(PadSouth));
+        Button(input, InputActions.Back, P(Escape), P(PadEast));
+    }
+
+    static void Button(InputState input, string name, params ReadOnlySpan<InputBinding> bindings)
+        => input.DefineAction(name, InputActionKind.Button, bindings);
+}
