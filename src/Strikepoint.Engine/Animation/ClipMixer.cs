@@ -1,0 +1,439 @@
+using System.Numerics;
+using Strikepoint.Engine.Diagnostics;
+using Strikepoint.Engine.Scenes;
+
+namespace Strikepoint.Engine.Animation;
+
+/// <summary>
+/// The clip states of one player (or controller), their bindings to the objects they animate, and the blend
+/// that turns them into local transforms each frame. Shared by <see cref="ClipPlayer"/> and
+/// <see cref="ParameterAnimator"/>.
+/// </summary>
+/// <remarks>
+/// Blend, per animated object and per property (position, rotation, scale): layers from the highest down;
+/// the states of a layer that key the property share what the higher layers left, in proportion to their
+/// weights (normalised when they sum above 1). Whatever is still left at the bottom goes to the rest pose
+/// captured when the object was first bound, or, with <see cref="BlendOntoCurrentPose"/>, to whatever the
+/// object holds at sampling time (another player's pose, code). A property no playing state keys is not
+/// written at all, so code may drive it freely.
+/// Everything on the frame path works on arrays prepared at bind time: no allocation in steady state.
+/// </remarks>
+internal sealed class ClipMixer
+{
+    struct Channel
+    {
+        public Transform Target;
+        public Vector3 RestPosition, RestScale;
+        public Quaternion RestRotation;
+        // Accumulators of one sample.
+        public Vector3 Position, Scale;
+        public Vector4 Rotation;
+        public float PositionLeft, RotationLeft, ScaleLeft;
+        public float PositionLayer, RotationLayer, ScaleLayer;
+        public bool PositionUsed, RotationUsed, ScaleUsed;
+    }
+
+    readonly Component owner;
+    readonly List<ClipState> states = new();
+    readonly Dictionary<string, ClipState> byName = new(StringComparer.Ordinal);
+    readonly ClipState standIn = new("(missing)", null, standIn: true);
+    Channel[] channels = [];
+    int channelCount;
+    ClipState[] order = [];
+    bool needsBind = true;
+    HashSet<string>? warned;
+
+    public ClipMixer(Component owner) => this.owner = owner;
+
+    public bool BlendOntoCurrentPose { get; set; }
+
+    public List<ClipState> States => states;
+
+    public ClipState StandIn => standIn;
+
+    public int ChannelCount => channelCount;
+
+    // ---- states ----
+
+    public ClipState Add(string name, AnimationClip? clip)
+    {
+        if (byName.TryGetValue(name, out var old))
+        {
+            states.Remove(old);
+            byName.Remove(name);
+        }
+        var s = new ClipState(name, clip);
+        states.Add(s);
+        byName[name] = s;
+        if (order.Length < states.Count) order = new ClipState[states.Count * 2];
+        needsBind = true;
+        return s;
+    }
+
+    public void Clear()
+    {
+        states.Clear();
+        byName.Clear();
+        needsBind = true;
+    }
+
+    public bool Remove(string name)
+    {
+        if (!byName.Remove(name, out var s)) return false;
+        states.Remove(s);
+        needsBind = true;
+        return true;
+    }
+
+    public bool TryGet(string name, out ClipState state)
+    {
+        if (name != null && byName.TryGetValue(name, out var s)) { state = s; return true; }
+        state = standIn;
+        return false;
+    }
+
+    /// <summary>The state, or the inert stand-in after one warning per missing name.</summary>
+    public ClipState Get(string name, string what)
+    {
+        if (TryGet(name, out var s)) return s;
+        WarnOnce(name ?? "(null)", what);
+        return standIn;
+    }
+
+    public void WarnOnce(string name, string what)
+    {
+        warned ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!warned.Add(name)) return;
+        Log().Warning($"{Describe()}: no {what} '{name}'");
+    }
+
+    // ---- playback ----
+
+    public bool Play(string name, PlayMode mode, string what)
+    {
+        var s = Get(name, what);
+        if (!s.Exists) return false;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var o = states[i];
+            if (o != s && (mode == PlayMode.StopAll || o.layer == s.layer)) o.StopAndRewind();
+        }
+        s.Begin();
+        s.SetWeightRaw(1f);
+        return true;
+    }
+
+    public bool CrossFade(string name, float seconds, PlayMode mode, string what)
+    {
+        if (!float.IsFinite(seconds) || seconds <= 0f) return Play(name, mode, what);
+        var s = Get(name, what);
+        if (!s.Exists) return false;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var o = states[i];
+            if (o != s && o.enabled && (mode == PlayMode.StopAll || o.layer == s.layer)) o.FadeTo(0f, seconds);
+        }
+        s.Begin();
+        s.FadeTo(1f, seconds);
+        return true;
+    }
+
+    public void StopAll()
+    {
+        for (int i = 0; i < states.Count; i++) states[i].StopAndRewind();
+    }
+
+    public void Rebind() => needsBind = true;
+
+    // ---- the frame ----
+
+    /// <summary>Moves every playing state on by <paramref name="dt"/> game seconds and runs the fades.</summary>
+    public void Advance(float dt)
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            s.endedThisFrame = false;
+            if (!s.enabled) continue;
+            if (s.fading)
+            {
+                s.weight = MoveTowards(s.weight, s.targetWeight, s.fadeRate * dt);
+                if (s.weight == s.targetWeight)
+                {
+                    s.fading = false;
+                    if (s.targetWeight <= 0f) { s.StopAndRewind(); continue; }
+                }
+            }
+            s.time += s.speed * dt;
+            if (s.wrapMode == WrapMode.Once)
+            {
+                float len = s.Length;
+                if ((s.speed > 0f && s.time >= len) || (s.speed < 0f && s.time <= 0f) || len <= 0f) s.endedThisFrame = true;
+            }
+        }
+    }
+
+    /// <summary>Writes the blended pose of the playing states into the animated objects.</summary>
+    public void Sample()
+    {
+        EnsureBound();
+
+        int n = CollectPlaying();
+        if (n > 0 && channelCount > 0) Blend(n);
+
+        // A clip that played out this frame was sampled at its first frame above; now it stops.
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].endedThisFrame) states[i].StopAndRewind();
+    }
+
+    int CollectPlaying()
+    {
+        int n = 0;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            if (!s.enabled || s.weight <= 0f || s.curveChannels.Length == 0) continue;
+            // Insertion by layer, highest first, keeping the order clips were added within a layer.
+            int at = n;
+            while (at > 0 && order[at - 1].layer < s.layer)
+            {
+                order[at] = order[at - 1];
+                at--;
+            }
+            order[at] = s;
+            n++;
+        }
+        return n;
+    }
+
+    void Blend(int n)
+    {
+        var ch = channels;
+        for (int c = 0; c < channelCount; c++)
+        {
+            ref var k = ref ch[c];
+            k.Position = default; k.Scale = default; k.Rotation = default;
+            k.PositionLeft = k.RotationLeft = k.ScaleLeft = 1f;
+            k.PositionLayer = k.RotationLayer = k.ScaleLayer = 0f;
+            k.PositionUsed = k.RotationUsed = k.ScaleUsed = false;
+        }
+
+        int start = 0;
+        while (start < n)
+        {
+            int layer = order[start].layer;
+            int end = start;
+            while (end < n && order[end].layer == layer) end++;
+
+            // What each object's properties are asked for by this layer.
+            for (int i = start; i < end; i++)
+            {
+                var s = order[i];
+                var curves = s.Clip!.Curves;
+                var map = s.curveChannels;
+                for (int j = 0; j < map.Length; j++)
+                {
+                    int c = map[j];
+                    if (c < 0) continue;
+                    var cv = curves[j];
+                    ref var k = ref ch[c];
+                    if (cv.HasPosition) k.PositionLayer += s.weight;
+                    if (cv.HasRotation) k.RotationLayer += s.weight;
+                    if (cv.HasScale) k.ScaleLayer += s.weight;
+                }
+            }
+
+            // Their share of what the higher layers left.
+            for (int i = start; i < end; i++)
+            {
+                var s = order[i];
+                float t = SampleTime(s);
+                var curves = s.Clip!.Curves;
+                var map = s.curveChannels;
+                for (int j = 0; j < map.Length; j++)
+                {
+                    int c = map[j];
+                    if (c < 0) continue;
+                    var cv = curves[j];
+                    ref var k = ref ch[c];
+                    if (cv.HasPosition && k.PositionLeft > 0f)
+                    {
+                        float f = s.weight * k.PositionLeft / MathF.Max(1f, k.PositionLayer);
+                        k.Position += TransformCurve.AsVector3(cv.PositionTrack!.Sample(t)) * f;
+                        k.PositionUsed = true;
+                    }
+                    if (cv.HasRotation && k.RotationLeft > 0f)
+                    {
+                        float f = s.weight * k.RotationLeft / MathF.Max(1f, k.RotationLayer);
+                        var track = cv.RotationTrack!;
+                        var q = TransformCurve.ToRotation(track, track.Sample(t));
+                        var v = new Vector4(q.X, q.Y, q.Z, q.W);
+                        var reference = k.RotationUsed ? k.Rotation : AsVector(k.RestRotation);
+                        if (Vector4.Dot(reference, v) < 0f) v = -v;
+                        k.Rotation += v * f;
+                        k.RotationUsed = true;
+                    }
+                    if (cv.HasScale && k.ScaleLeft > 0f)
+                    {
+                        float f = s.weight * k.ScaleLeft / MathF.Max(1f, k.ScaleLayer);
+                        k.Scale += TransformCurve.AsVector3(cv.ScaleTrack!.Sample(t)) * f;
+                        k.ScaleUsed = true;
+                    }
+                }
+            }
+
+            // Close the layer: what it took is gone for the layers below.
+            for (int i = start; i < end; i++)
+            {
+                var map = order[i].curveChannels;
+                for (int j = 0; j < map.Length; j++)
+                {
+                    int c = map[j];
+                    if (c < 0) continue;
+                    ref var k = ref ch[c];
+                    if (k.PositionLayer > 0f) { k.PositionLeft *= 1f - MathF.Min(1f, k.PositionLayer); k.PositionLayer = 0f; }
+                    if (k.RotationLayer > 0f) { k.RotationLeft *= 1f - MathF.Min(1f, k.RotationLayer); k.RotationLayer = 0f; }
+                    if (k.ScaleLayer > 0f) { k.ScaleLeft *= 1f - MathF.Min(1f, k.ScaleLayer); k.ScaleLayer = 0f; }
+                }
+            }
+            start = end;
+        }
+
+        bool onto = BlendOntoCurrentPose;
+        for (int c = 0; c < channelCount; c++)
+        {
+            ref var k = ref ch[c];
+            if (!(k.PositionUsed || k.RotationUsed || k.ScaleUsed)) continue;
+            var tr = k.Target;
+            if (tr.Object.IsRemoved) continue;
+
+            if (k.PositionUsed)
+            {
+                var p = k.Position;
+                if (k.PositionLeft > 0f) p += (onto ? tr.LocalPosition : k.RestPosition) * k.PositionLeft;
+                tr.LocalPosition = p;
+            }
+            if (k.RotationUsed)
+            {
+                var r = k.Rotation;
+                if (k.RotationLeft > 0f)
+                {
+                    var fill = AsVector(onto ? tr.LocalRotation : k.RestRotation);
+                    if (Vector4.Dot(fill, r) < 0f) fill = -fill;
+                    r += fill * k.RotationLeft;
+                }
+                float len = r.Length();
+                if (len > 1e-9f) tr.LocalRotation = new Quaternion(r.X / len, r.Y / len, r.Z / len, r.W / len);
+            }
+            if (k.ScaleUsed)
+            {
+                var sc = k.Scale;
+                if (k.ScaleLeft > 0f) sc += (onto ? tr.LocalScale : k.RestScale) * k.ScaleLeft;
+                tr.LocalScale = sc;
+            }
+        }
+    }
+
+    static float SampleTime(ClipState s)
+    {
+        float len = s.Length;
+        if (len <= 0f || s.endedThisFrame) return 0f;
+        float t = s.time;
+        if (s.wrapMode == WrapMode.Loop)
+        {
+            t %= len;
+            if (t < 0f) t += len;
+            return t;
+        }
+        return t < 0f ? 0f : t > len ? len : t;
+    }
+
+    // ---- binding ----
+
+    public void EnsureBound()
+    {
+        if (!needsBind)
+        {
+            for (int i = 0; i < states.Count; i++)
+            {
+                var c = states[i].Clip;
+                if (c != null && states[i].boundVersion != c.Version) { needsBind = true; break; }
+            }
+        }
+        if (needsBind) Bind();
+    }
+
+    void Bind()
+    {
+        needsBind = false;
+        var obj = owner.Object;
+        if (obj == null) { needsBind = true; return; }
+        var root = obj.Transform;
+
+        var index = new Dictionary<Transform, int>();
+        for (int i = 0; i < channelCount; i++) index[channels[i].Target] = i;
+
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            var clip = s.Clip;
+            if (clip == null) { s.curveChannels = []; continue; }
+            var curves = clip.Curves;
+            var map = new int[curves.Count];
+            for (int j = 0; j < curves.Count; j++)
+            {
+                var cv = curves[j];
+                var target = cv.Path.Length == 0 ? root : root.Find(cv.Path);
+                if (target == null)
+                {
+                    map[j] = -1;
+                    if (!cv.Optional) WarnOnce(clip.Name + "/" + cv.Path, $"object for clip '{clip.Name}' at path");
+                    continue;
+                }
+                if (!index.TryGetValue(target, out int c))
+                {
+                    c = AddChannel(target);
+                    index[target] = c;
+                }
+                map[j] = c;
+            }
+            s.curveChannels = map;
+            s.boundVersion = clip.Version;
+        }
+    }
+
+    int AddChannel(Transform target)
+    {
+        if (channelCount == channels.Length) Array.Resize(ref channels, Math.Max(8, channelCount * 2));
+        channels[channelCount] = new Channel
+        {
+            Target = target,
+            RestPosition = target.LocalPosition,
+            RestRotation = target.LocalRotation,
+            RestScale = target.LocalScale,
+        };
+        return channelCount++;
+    }
+
+    /// <summary>Takes the objects' current local transforms as the rest pose the blend fills in with.</summary>
+    public void CaptureRestPose()
+    {
+        EnsureBound();
+        for (int i = 0; i < channelCount; i++)
+        {
+            ref var k = ref channels[i];
+            k.RestPosition = k.Target.LocalPosition;
+            k.RestRotation = k.Target.LocalRotation;
+            k.RestScale = k.Target.LocalScale;
+        }
+    }
+
+    static Vector4 AsVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    static float MoveTowards(float current, float target, float maxDelta)
+        => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    Log Log() => owner.Object?.World.Log ?? Diagnostics.Log.Default;
+
+    string Describe() => owner.Object != null ? $"{owner.GetType().Name} on '{owner.Object.Name}'" : owner.GetType().Name;
+}

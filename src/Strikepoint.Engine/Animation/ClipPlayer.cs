@@ -1,0 +1,130 @@
+using Strikepoint.Engine.Scenes;
+
+namespace Strikepoint.Engine.Animation;
+
+/// <summary>
+/// Plays named clips on its object and the objects below it: play, cross-fade, rewind, stop, per-clip speed,
+/// time, weight, wrap mode and layer (<c>player["Fire"].Speed = 1.5f</c>). Each frame, after the frame
+/// updates and routines have run, it moves the playing clips on by the frame's game time (nothing moves at
+/// game speed 0) and writes the blended pose into the local transforms of the objects the clips animate.
+/// Calls made during a frame's updates therefore show in that same frame.
+/// </summary>
+/// <remarks>
+/// Clips own the local transforms they key while they play; a property no playing clip keys is left alone.
+/// To lay a clip over motion that code drives (weapon sway, mouse look), let code move an object and the clip
+/// animate a child pivot below it: the two compose through the hierarchy. Two players (or a player and a
+/// <see cref="ParameterAnimator"/>) keying the same object write in the order they were enabled, the later
+/// one winning; a controller made with <see cref="BlendOntoCurrentPose"/> blends over the earlier one instead.
+/// A name the player does not have is reported once in the log; <c>player["Missing"]</c> then hands out an
+/// inert stand-in whose writes are ignored.
+/// </remarks>
+public sealed class ClipPlayer : Component, IAfterFrameUpdate
+{
+    /// <summary>Cross-fade length when none is given.</summary>
+    public const float DefaultFadeSeconds = 0.3f;
+
+    readonly ClipMixer mixer;
+
+    public ClipPlayer() => mixer = new ClipMixer(this);
+
+    /// <summary>Clip played when the component starts, if any.</summary>
+    public string? PlayOnStart { get; set; }
+
+    /// <summary>Fill weight left over by the clips with the object's current pose instead of the rest pose.</summary>
+    public bool BlendOntoCurrentPose
+    {
+        get => mixer.BlendOntoCurrentPose;
+        set => mixer.BlendOntoCurrentPose = value;
+    }
+
+    /// <summary>Every clip state, in the order the clips were added.</summary>
+    public IReadOnlyList<ClipState> States => mixer.States;
+
+    public int ClipCount => mixer.States.Count;
+
+    /// <summary>The state of a clip; for a missing name, a warning (once) and an inert stand-in.</summary>
+    public ClipState this[string name] => mixer.Get(name, "clip");
+
+    public bool HasClip(string name) => mixer.TryGet(name, out _);
+
+    public bool TryGetState(string name, out ClipState state) => mixer.TryGet(name, out state);
+
+    /// <summary>Adds a clip under its own name (replacing one of that name) with the clip's wrap mode.</summary>
+    public ClipState AddClip(AnimationClip clip) => AddClip(clip, clip.Name);
+
+    public ClipState AddClip(AnimationClip clip, string name)
+    {
+        if (clip == null || string.IsNullOrEmpty(name))
+        {
+            mixer.WarnOnce(name ?? "(null)", "clip to add (null clip or empty name):");
+            return mixer.StandIn;
+        }
+        return mixer.Add(name, clip);
+    }
+
+    public bool RemoveClip(string name) => mixer.Remove(name);
+
+    public bool IsPlaying(string name) => mixer.TryGet(name, out var s) && s.enabled;
+
+    public bool IsAnyPlaying
+    {
+        get
+        {
+            var list = mixer.States;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].enabled) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Plays a clip at full weight at once and stops the others of its layer (or all). A clip already
+    /// playing carries on from where it is.</summary>
+    public bool Play(string name, PlayMode mode = PlayMode.StopSameLayer) => mixer.Play(name, mode, "clip");
+
+    /// <summary>Fades a clip in over <paramref name="fadeSeconds"/> and the others of its layer (or all) out; they
+    /// stop when their weight reaches 0. Calling it again every frame does not restart the fade.</summary>
+    public bool CrossFade(string name, float fadeSeconds = DefaultFadeSeconds, PlayMode mode = PlayMode.StopSameLayer)
+        => mixer.CrossFade(name, fadeSeconds, mode, "clip");
+
+    /// <summary>Back to where playback starts (time 0, or the end for a negative speed).</summary>
+    public void Rewind(string name)
+    {
+        var s = mixer.Get(name, "clip");
+        s.Rewind();
+    }
+
+    public void Rewind()
+    {
+        var list = mixer.States;
+        for (int i = 0; i < list.Count; i++) list[i].Rewind();
+    }
+
+    /// <summary>Stops a clip and rewinds it to time 0. Its objects keep the pose last written.</summary>
+    public void Stop(string name)
+    {
+        if (mixer.TryGet(name, out var s)) s.StopAndRewind();
+    }
+
+    public void StopAll() => mixer.StopAll();
+
+    /// <summary>Writes the current pose now, without moving time (after setting a time by hand, say).</summary>
+    public void Sample() => mixer.Sample();
+
+    /// <summary>Looks the animated objects up again (after building or replacing parts of the model). Objects
+    /// already bound keep the rest pose they had when first bound.</summary>
+    public void Rebind() => mixer.Rebind();
+
+    /// <summary>Makes the objects' current local transforms the rest pose.</summary>
+    public void CaptureRestPose() => mixer.CaptureRestPose();
+
+    protected override void OnStarted()
+    {
+        if (!string.IsNullOrEmpty(PlayOnStart)) Play(PlayOnStart);
+    }
+
+    void IAfterFrameUpdate.OnAfterFrame()
+    {
+        mixer.Advance(World.Clock.DeltaTime);
+        mixer.Sample();
+    }
+}
