@@ -1,0 +1,50 @@
+using System.Numerics;
+using Strikepoint.Engine.Scenes;
+
+namespace Strikepoint.Engine.UI;
+
+/// <summary>The look a control is in this frame.</summary>
+public enum SelectionState
+{
+    Normal,
+    Hovered,
+    Pressed,
+    Disabled,
+}
+
+/// <summary>A control the pointer can work: a button or a slider. It takes the pointer for its whole element.</summary>
+public abstract class UiSelectable : Component
+{
+    /// <summary>When false the control shows its disabled look and ignores the pointer and the keyboard.</summary>
+    public bool Interactable { get; set; } = true;
+
+    public SelectionState State { get; internal set; }
+
+    public UiElement? Element => GetComponent<UiElement>();
+
+    internal bool CanInteract => Interactable && IsActiveAndEnabled;
+
+    internal virtual void PointerDown(Vector2 screen) { }
+
+    internal virtual void PointerDrag(Vector2 screen) { }
+
+    /// <summary><paramref name="over"/>: the pointer was let go over this same control.</summary>
+    internal virtual void PointerUp(Vector2 screen, bool over) { }
+
+    internal virtual void ApplyState() { }
+
+    // Calls bound by designers are content; one that throws is reported like any component error.
+    internal void Guarded(Action call)
+    {
+        if (!World.CatchComponentErrors) { call(); return; }
+        try { call(); }
+        catch (Exception e) { World.ReportError(this, e); }
+    }
+
+    internal void Guarded<T>(Action<T> call, T arg)
+    {
+        if (!World.CatchComponentErrors) { call(arg); return; }
+        try { call(arg); }
+        catch (Exception e) { World.ReportError(this, e); }
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Strikepoint.Engine.Input;
+using Strikepoint.Engine.Scenes;
+
+namespace Strikepoint.Engine.UI;
+
+/// <summary>
+/// The UI of one world: its canvases in drawing order and the pointer and keyboard work over them. Once per
+/// frame (on the first canvas's frame hook) it lays every canvas out against the screen size the host reported in
+/// <see cref="InputState.ScreenSize"/>, finds what the pointer is over, runs presses, drags and clicks, and lets the
+/// Confirm and Back actions click the topmost default and cancel buttons. While the cursor is captured for play
+/// the pointer does nothing here. The host calls <see cref="Layout"/> again just before drawing, so changes made
+/// later in the frame show at once.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly World world;
+    readonly List<Canvas> canvases = new();
+    long lastFrame = -1;
+    long registrations;
+    bool orderDirty;
+    UiSelectable? pressed;
+
+    UiSystem(World world) => this.world = world;
+
+    /// <summary>The world's UI system, made on first use.</summary>
+    public static UiSystem Of(World world)
+    {
+        var s = world.Services.Get<UiSystem>();
+        if (s == null)
+        {
+            s = new UiSystem(world);
+            world.Services.Set(s);
+        }
+        return s;
+    }
+
+    /// <summary>Enabled canvases, lowest <see cref="Canvas.SortOrder"/> first (drawing order).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortIfNeeded();
+            return canvases;
+        }
+    }
+
+    /// <summary>The topmost element that catches the pointer under it, as of this frame.</summary>
+    public UiElement? Hovered { get; private set; }
+
+    /// <summary>True when the pointer is over an element that catches it (game code may ignore clicks then).</summary>
+    public bool PointerOverUi => Hovered != null;
+
+    /// <summary>The control being pressed or dragged, if any.</summary>
+    public UiSelectable? Pressed => pressed;
+
+    /// <summary>Lays out every canvas for a screen size (the host calls this before drawing).</summary>
+    public void Layout(Vector2 screen)
+    {
+        SortIfNeeded();
+        for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(screen);
+    }
+
+    /// <summary>The topmost visible element under a screen point that catches the pointer, or null.</summary>
+    public UiElement? HitTest(Vector2 screen)
+    {
+        SortIfNeeded();
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            var list = canvases[c].drawList;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var el = list[i];
+                if (CatchesPointer(el) && el.ScreenRect.Contains(screen)) return el;
+            }
+        }
+        return null;
+    }
+
+    internal void Update()
+    {
+        long frame = world.Clock.FrameCount;
+        if (frame == lastFrame) return;
+        lastFrame = frame;
+
+        var input = world.Input;
+        Layout(input.ScreenSize);
+
+        var point = input.PointerPosition;
+        bool pointerLive = !input.CursorCaptured;
+        Hovered = pointerLive ? HitTest(point) : null;
+        var over = SelectableOf(Hovered);
+
+        if (pressed != null && (!pressed.CanInteract || !pointerLive))
+            pressed = null;
+
+        if (pointerLive)
+        {
+            if (input.WasPointerPressed(PointerButton.Left) && over != null && over.CanInteract)
+            {
+                pressed = over;
+                pressed.PointerDown(point);
+            }
+            else if (pressed != null && input.IsPointerDown(PointerButton.Left))
+            {
+                pressed.PointerDrag(point);
+            }
+
+            if (pressed != null && !input.IsPointerDown(PointerButton.Left))
+            {
+                var was = pressed;
+                pressed = null;
+                was.PointerUp(point, over == was);
+            }
+        }
+
+        if (input.WasPressed(InputActions.Confirm)) FindKeyButton(isDefault: true)?.Click();
+        if (input.WasPressed(InputActions.Back)) FindKeyButton(isDefault: false)?.Click();
+
+        UpdateLooks(over);
+    }
+
+    void UpdateLooks(UiSelectable? over)
+    {
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var list = canvases[c].drawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var el = list[i];
+                var s = (UiSelectable?)el.Button ?? el.Slider;
+                if (s == null || !s.Enabled) continue;
+                s.State = !s.Interactable ? SelectionState.Disabled
+                    : pressed == s && over == s ? SelectionState.Pressed
+                    : over == s && pressed == null ? SelectionState.Hovered
+                    : SelectionState.Normal;
+                s.ApplyState();
+            }
+        }
+    }
+
+    UiButton? FindKeyButton(bool isDefault)
+    {
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            var list = canvases[c].drawList;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var b = list[i].Button;
+                if (b == null || !b.CanInteract) continue;
+                if (isDefault ? b.IsDefault : b.IsCancel) return b;
+            }
+        }
+        return null;
+    }
+
+    static bool CatchesPointer(UiElement el)
+    {
+        var g = el.Graphic;
+        if (g != null && g.Enabled && g.CatchesClicks) return true;
+        var b = el.Button;
+        if (b != null && b.Enabled) return true;
+        var s = el.Slider;
+        return s != null && s.Enabled;
+    }
+
+    // The control an element belongs to: its own, or that of the nearest element above it (a label on a button).
+    static UiSelectable? SelectableOf(UiElement? el)
+    {
+        for (var e = el; e != null; e = e.ParentElement)
+        {
+            var b = e.Button;
+            if (b != null && b.Enabled) return b;
+            var s = e.Slider;
+            if (s != null && s.Enabled) return s;
+        }
+        return null;
+    }
+
+    internal void Add(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvas.registrationOrder = ++registrations;
+        canvases.Add(canvas);
+        orderDirty = true;
+    }
+
+    internal void Remove(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        if (pressed != null && pressed.Element?.Canvas == canvas) pressed = null;
+        if (Hovered != null && Hovered.Canvas == canvas) Hovered = null;
+    }
+
+    internal void MarkOrderDirty() => orderDirty = true;
+
+    void SortIfNeeded()
+    {
+        if (!orderDirty) return;
+        orderDirty = false;
+        // Insertion sort: stable, allocation free, and the list is a handful long.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, canvases[j]))
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b)
+        => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.registrationOrder < b.registrationOrder;
+}
