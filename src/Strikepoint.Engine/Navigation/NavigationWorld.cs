@@ -1,11 +1,226 @@
+using System.Numerics;
+using Strikepoint.Engine.Mathematics;
 using Strikepoint.Engine.Scenes;
 
 namespace Strikepoint.Engine.Navigation;
 
-/// <summary>Walkable area of the active scene and path queries. (Stub: filled in by the navigation layer.)</summary>
+/// <summary>
+/// The walkable area of the active scene and the queries on it. A scene bakes its grid while it is built (from
+/// boxes, or from the physics colliders once they exist); the grid belongs to that scene, so a level loading in
+/// the background never disturbs the one still being played, and unloading a scene drops its grid.
+/// </summary>
 public sealed class NavigationWorld
 {
-    internal NavigationWorld(World world) => World = world;
+    /// <summary>How far across an agent may stand from the nearest walkable cell and still count as on it.</summary>
+    public const float OnMeshHorizontalReach = 0.5f;
+
+    // Per scene, the grid baked for it; a handful at most (the one playing, one loading).
+    readonly List<(Scene Scene, NavGrid? Grid)> grids = new();
+    readonly List<NavAgent> agents = new();
+    Scene? cachedScene;
+    NavGrid? cachedGrid;
+    int cachedVersion = -1;
+    int version;
+
+    internal NavigationWorld(World world)
+    {
+        World = world;
+        world.SceneUnloaded += Forget;
+    }
 
     public World World { get; }
+
+    /// <summary>True when the active scene has a bake with walkable cells.</summary>
+    public bool HasMesh => Grid is { CellCount: > 0 };
+
+    /// <summary>The settings the active scene's grid was baked with (sanitised), or null.</summary>
+    public NavBakeSettings? BakeSettings => Grid?.Settings;
+
+    /// <summary>A* gives up after expanding this many cells and returns a partial path toward the goal.</summary>
+    public int MaxSearchNodes { get; set; } = 200_000;
+
+    /// <summary>Cells the last path search expanded.</summary>
+    public int LastSearchExpanded { get; private set; }
+
+    /// <summary>Ask the host to draw the walkable cells and the agents' paths. Off by default.</summary>
+    public bool ShowDebug { get; set; }
+
+    /// <summary>Enabled agents, in the order they were enabled.</summary>
+    public IReadOnlyList<NavAgent> Agents => agents;
+
+    internal AgentCrowd Crowd { get; } = new();
+
+    /// <summary>The grid of the active scene, or null.</summary>
+    internal NavGrid? Grid
+    {
+        get
+        {
+            var scene = World.ActiveScene;
+            if (scene == cachedScene && cachedVersion == version) return cachedGrid;
+            cachedScene = scene;
+            cachedVersion = version;
+            cachedGrid = null;
+            foreach (var (s, g) in grids)
+                if (s == scene) cachedGrid = g;
+            return cachedGrid;
+        }
+    }
+
+    // ---- baking ----
+
+    /// <summary>Bakes the walkable grid of the scene being built (or the active one) from a geometry source and
+    /// makes it that scene's grid. Never throws: a source with nothing walkable leaves an empty grid and a log line.</summary>
+    public NavBakeReport Bake(INavGeometrySource source, NavBakeSettings? settings = null)
+    {
+        var scene = World.ActiveScene;
+        if (source == null)
+        {
+            World.Log.Warning($"Navigation bake for '{scene.Name}': no geometry source; nothing baked");
+            SetGrid(scene, null);
+            return default;
+        }
+        NavGrid? grid;
+        try
+        {
+            grid = NavGridBaker.Bake(source, settings ?? new NavBakeSettings(), World.Log, scene.Name);
+        }
+        catch (Exception e) when (World.CatchComponentErrors)
+        {
+            World.Log.Error($"Navigation bake for '{scene.Name}' failed: {e}");
+            grid = null;
+        }
+        SetGrid(scene, grid);
+        if (grid == null) return default;
+        var report = new NavBakeReport(grid.SizeX, grid.SizeZ, grid.CellCount, grid.RegionCount, grid.CellSize);
+        if (grid.CellCount == 0)
+            World.Log.Warning($"Navigation bake for '{scene.Name}': no walkable ground found; agents will not find the walkable area");
+        else
+            World.Log.Info($"Navigation baked for '{scene.Name}': {grid.SizeX} x {grid.SizeZ} columns of {grid.CellSize} m, {grid.CellCount} walkable cells, {grid.RegionCount} regions");
+        return report;
+    }
+
+    /// <summary>Bakes from a list of boxes (scenes built in code, tests).</summary>
+    public NavBakeReport Bake(IReadOnlyList<NavBox> boxes, NavBakeSettings? settings = null)
+    {
+        var source = new BoxGeometrySource(boxes);
+        if (source.SkippedBoxes > 0)
+            World.Log.Warning($"Navigation bake for '{World.ActiveScene.Name}': {source.SkippedBoxes} boxes had sizes or placements that are not numbers and were left out");
+        return Bake(source, settings);
+    }
+
+    /// <summary>Drops the active scene's grid; agents then report they are off the walkable area.</summary>
+    public void Clear() => SetGrid(World.ActiveScene, null);
+
+    void SetGrid(Scene scene, NavGrid? grid)
+    {
+        for (int i = grids.Count - 1; i >= 0; i--)
+            if (grids[i].Scene == scene) grids.RemoveAt(i);
+        grids.Add((scene, grid));
+        version++;
+    }
+
+    void Forget(Scene scene)
+    {
+        for (int i = grids.Count - 1; i >= 0; i--)
+            if (grids[i].Scene == scene) grids.RemoveAt(i);
+        version++;
+    }
+
+    // ---- queries ----
+
+    /// <summary>The walkable point nearest to <paramref name="point"/> within <paramref name="maxDistance"/> metres.</summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 nearest)
+    {
+        nearest = point;
+        var grid = Grid;
+        if (grid == null || !(maxDistance >= 0f)) return false;
+        int cell = grid.Locate(point, maxDistance, maxDistance, out var q);
+        if (cell < 0 || Vector3.DistanceSquared(q, point) > maxDistance * maxDistance) return false;
+        nearest = q;
+        return true;
+    }
+
+    /// <summary>
+    /// Plans a walk from <paramref name="from"/> (which must be on the walkable area) to <paramref name="to"/> and
+    /// fills <paramref name="corners"/> with the turning points, the start first and the end last. An unreachable
+    /// goal gives a <see cref="PathStatus.Partial"/> path to the reachable point nearest it.
+    /// </summary>
+    public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners?.Clear();
+        var grid = Grid;
+        if (grid == null || corners == null) return PathStatus.Invalid;
+        int start = LocateStart(grid, from, out var startPoint);
+        if (start < 0) return PathStatus.Invalid;
+        return Plan(grid, start, startPoint, to, corners);
+    }
+
+    /// <summary>
+    /// Walks the straight line from <paramref name="from"/> to <paramref name="to"/> over the walkable area (seen from
+    /// above). True when something cuts it short, with <paramref name="stop"/> the last walkable point; false when the
+    /// walk is clear (<paramref name="stop"/> is then the end). A start off the walkable area counts as blocked at once.
+    /// </summary>
+    public bool Raycast(Vector3 from, Vector3 to, out Vector3 stop)
+    {
+        stop = from;
+        var grid = Grid;
+        if (grid == null || !MathEx.IsFinite(to)) return true;
+        int start = LocateStart(grid, from, out var p);
+        if (start < 0) return true;
+        bool clear = grid.Walk(start, p.X, p.Z, to.X, to.Z, out int end, out float t);
+        float x = clear ? to.X : p.X + (to.X - p.X) * t, z = clear ? to.Z : p.Z + (to.Z - p.Z) * t;
+        grid.ClampInto(end, x, z, out float qx, out float qz);
+        stop = new Vector3(qx, grid.HeightAt(end, qx, qz), qz);
+        return !clear;
+    }
+
+    // ---- debug view ----
+
+    /// <summary>Walkable cells of the active scene's grid, for the debug view.</summary>
+    public int WalkableCellCount => Grid?.CellCount ?? 0;
+
+    /// <summary>One walkable cell for the debug view; out-of-range indices give an empty cell.</summary>
+    public NavDebugCell GetDebugCell(int index)
+    {
+        var grid = Grid;
+        if (grid == null || (uint)index >= (uint)grid.CellCount) return default;
+        return new NavDebugCell(grid.Center(index), grid.CellSize, grid.Normal(index), grid.Region[index]);
+    }
+
+    // ---- shared with agents ----
+
+    internal static int LocateStart(NavGrid grid, Vector3 feet, out Vector3 nearest)
+        => grid.Locate(feet, OnMeshHorizontalReach, grid.StepHeight + 0.05f, out nearest);
+
+    internal PathStatus Plan(NavGrid grid, int start, Vector3 startPoint, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (!MathEx.IsFinite(to)) return PathStatus.Invalid;
+        // Goals are snapped generously upward: a waypoint marker or a target's centre sits above the floor.
+        var status = PathStatus.Complete;
+        int goal = grid.Locate(to, MathF.Max(OnMeshHorizontalReach, grid.CellSize), grid.Settings.AgentHeight, out var goalPoint);
+        int region = grid.Region[start];
+        if (goal < 0 || grid.Region[goal] != region)
+        {
+            goal = grid.NearestInRegion(to, region, out goalPoint);
+            status = PathStatus.Partial;
+        }
+        if (goal < 0) return PathStatus.Invalid;
+        var finder = grid.Finder;
+        var result = finder.Search(start, startPoint, goal, goalPoint, status, corners, Math.Max(1, MaxSearchNodes));
+        LastSearchExpanded = finder.LastExpanded;
+        return result;
+    }
+
+    internal void AddAgent(NavAgent agent)
+    {
+        if (agents.Contains(agent)) return;
+        agents.Add(agent);
+        Crowd.Add(agent);
+    }
+
+    internal void RemoveAgent(NavAgent agent)
+    {
+        if (agents.Remove(agent)) Crowd.Remove(agent);
+    }
 }
