@@ -1,0 +1,68 @@
+using Strikepoint.Engine.Diagnostics;
+using Strikepoint.Engine.Input;
+using Strikepoint.Engine.Storage;
+using Strikepoint.Engine.Tests.Storage;
+
+namespace Strikepoint.Engine.Tests.Input;
+
+public class BindingStoreTests
+{
+    [Fact]
+    public void Rebound_actions_survive_a_restart_and_untouched_ones_write_nothing()
+    {
+        using var folder = new TempFolder();
+        var input = new InputState();
+        input.SetBindings(InputActions.Fire, [new InputBinding(InputControl.Keypad0), InputBinding.Inverted(InputControl.PadRightStickY)]);
+        input.SetBindings(InputActions.Grenade, []);
+        Assert.True(input.SaveBindings(new SettingsStore(folder.Path)));
+
+        var reopened = new SettingsStore(folder.Path);
+        var fresh = new InputState();
+        Assert.Equal(2, fresh.LoadBindings(reopened));
+
+        Assert.Equal(input.FindAction(InputActions.Fire)!.Bindings.ToArray(), fresh.FindAction(InputActions.Fire)!.Bindings.ToArray());
+        Assert.Equal(0, fresh.FindAction(InputActions.Grenade)!.BindingCount);
+        Assert.True(fresh.FindAction(InputActions.Jump)!.HasDefaultBindings);
+        Assert.False(reopened.HasKey(InputState.CountKey(InputActions.Jump)));
+        Assert.Equal(-(int)InputControl.PadRightStickY, reopened.GetInt(InputState.SlotKey(InputActions.Fire, 1)));
+    }
+
+    [Fact]
+    public void Resetting_puts_the_defaults_back_and_removes_the_stored_keys()
+    {
+        using var folder = new TempFolder();
+        var store = new SettingsStore(folder.Path);
+        var input = new InputState();
+        input.SetBindings(InputActions.Reload, [new InputBinding(InputControl.T)]);
+        input.SaveBindings(store);
+        store.SetInt("Level01", 1);
+
+        input.ResetBindings(store);
+
+        Assert.True(input.FindAction(InputActions.Reload)!.HasDefaultBindings);
+        var reopened = new SettingsStore(folder.Path);
+        Assert.False(reopened.HasKey(InputState.CountKey(InputActions.Reload)));
+        Assert.Equal(1, reopened.GetInt("Level01"));
+    }
+
+    [Theory]
+    [InlineData(99, new[] { 18 }, true)]        // count out of range: defaults kept
+    [InlineData(2, new[] { 9999, 18 }, false)]  // one slot names no control: skipped, the other used
+    [InlineData(1, new[] { 0 }, false)]         // an empty slot: the action ends up unbound
+    public void Damaged_stored_bindings_are_logged_and_never_crash(int count, int[] codes, bool expectDefaults)
+    {
+        using var folder = new TempFolder();
+        var store = new SettingsStore(folder.Path);
+        store.SetInt(InputState.CountKey(InputActions.Reload), count);
+        for (int i = 0; i < codes.Length; i++) store.SetInt(InputState.SlotKey(InputActions.Reload, i), codes[i]);
+
+        var sink = new MemoryLogSink();
+        var input = new InputState { Log = new Log(sink) };
+        input.LoadBindings(store);
+
+        var reload = input.FindAction(InputActions.Reload)!;
+        Assert.NotEmpty(sink.Lines);
+        if (expectDefaults) Assert.True(reload.HasDefaultBindings);
+        else Assert.All(reload.Bindings.ToArray(), b => Assert.True(InputControls.IsDefined(b.Control)));
+    }
+}
