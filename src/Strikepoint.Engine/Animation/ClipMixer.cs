@@ -18,6 +18,8 @@ namespace Strikepoint.Engine.Animation;
 /// written at all, so code may drive it freely.
 /// Everything on the frame path works on arrays prepared at bind time: no allocation in steady state.
 /// </remarks>
+internal enum WarnKind : byte { Missing, Path, Add, State, Parameter }
+
 internal sealed class ClipMixer
 {
     struct Channel
@@ -41,7 +43,7 @@ internal sealed class ClipMixer
     int channelCount;
     ClipState[] order = [];
     bool needsBind = true;
-    HashSet<string>? warned;
+    HashSet<(WarnKind, string)>? warned;
 
     public ClipMixer(Component owner) => this.owner = owner;
 
@@ -102,10 +104,18 @@ internal sealed class ClipMixer
 
     public void WarnOnce(string name, string what)
     {
-        warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (!warned.Add(name)) return;
-        Log().Warning($"{Describe()}: no {what} '{name}'");
+        if (FirstTime(WarnKind.Missing, name)) Warn($"no {what} '{name}'");
     }
+
+    /// <summary>True the first time a (kind, name) is reported; checked before any message is built, so a bad
+    /// name asked for every frame costs a set look-up and nothing more.</summary>
+    public bool FirstTime(WarnKind kind, string? name)
+    {
+        warned ??= new HashSet<(WarnKind, string)>();
+        return warned.Add((kind, name ?? "(null)"));
+    }
+
+    public void Warn(string message) => Log().Warning($"{Describe()}: {message}");
 
     // ---- playback ----
 
@@ -387,7 +397,8 @@ internal sealed class ClipMixer
                 if (target == null)
                 {
                     map[j] = -1;
-                    if (!cv.Optional) WarnOnce(clip.Name + "/" + cv.Path, $"object for clip '{clip.Name}' at path");
+                    if (!cv.Optional && FirstTime(WarnKind.Path, clip.Name + "/" + cv.Path))
+                        Warn($"clip '{clip.Name}' animates '{cv.Path}', which is not there; skipped");
                     continue;
                 }
                 if (!index.TryGetValue(target, out int c))

@@ -56,7 +56,7 @@ public sealed class ClipPlayer : Component, IAfterFrameUpdate
     {
         if (clip == null || string.IsNullOrEmpty(name))
         {
-            mixer.WarnOnce(name ?? "(null)", "clip to add (null clip or empty name):");
+            if (mixer.FirstTime(WarnKind.Add, name)) mixer.Warn($"cannot add clip '{name}' (no clip, or no name)");
             return mixer.StandIn;
         }
         return mixer.Add(name, clip);

@@ -21,7 +21,8 @@ public sealed class ParameterAnimator : Component, IAfterFrameUpdate
 
     public ParameterAnimator() => mixer = new ClipMixer(this);
 
-    /// <summary>The graph to run. Setting it starts over in the graph's default state with default parameters.</summary>
+    /// <summary>The graph to run. Setting it starts over in the graph's default state with default parameters.
+    /// Parameters and states can be used once the component is on its object.</summary>
     public AnimationGraph? Graph
     {
         get => graph;
@@ -149,6 +150,8 @@ public sealed class ParameterAnimator : Component, IAfterFrameUpdate
 
     // ---- the frame ----
 
+    protected override void OnCreated() => EnsureBuilt();
+
     void IAfterFrameUpdate.OnAfterFrame()
     {
         if (!EnsureBuilt() || current < 0) return;
@@ -231,7 +234,7 @@ public sealed class ParameterAnimator : Component, IAfterFrameUpdate
     {
         if (!EnsureBuilt()) return -1;
         if (name != null && compiled!.StateIndex.TryGetValue(name, out int i)) return i;
-        mixer.WarnOnce("state:" + (name ?? "(null)"), "state (in " + graph!.Name + ")");
+        if (mixer.FirstTime(WarnKind.State, name)) mixer.Warn($"graph '{graph!.Name}' has no state '{name}'");
         return -1;
     }
 
@@ -239,16 +242,16 @@ public sealed class ParameterAnimator : Component, IAfterFrameUpdate
     {
         if (!EnsureBuilt()) return -1;
         if (name != null && compiled!.ParameterIndex.TryGetValue(name, out int i) && compiled.Parameters[i].Kind == kind) return i;
-        mixer.WarnOnce("param:" + (name ?? "(null)"), $"{kind} parameter (in {graph!.Name})");
+        if (mixer.FirstTime(WarnKind.Parameter, name)) mixer.Warn($"graph '{graph!.Name}' has no {kind} parameter '{name}'; ignored");
         return -1;
     }
 
     /// <summary>Builds the run-time side of the graph (the first time, and after the graph changed).</summary>
     bool EnsureBuilt()
     {
-        if (graph == null) return false;
-        var log = Object?.World.Log ?? Diagnostics.Log.Default;
-        var c = graph.Compile(log);
+        // Built once the component is on its object, so content errors reach that world's log.
+        if (graph == null || Object == null) return false;
+        var c = graph.Compile(World.Log);
         if (c == compiled) return true;
 
         bool fresh = compiled == null;
