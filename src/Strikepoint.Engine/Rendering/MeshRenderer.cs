@@ -17,8 +17,8 @@ public sealed class MeshRenderer : Component, IRenderListed
 
     int IRenderListed.RenderSlot { get; set; } = -1;
 
-    /// <summary>What the host keeps for this renderer (its batch, last seen transform version).</summary>
-    internal object? HostState;
+    /// <summary>Scratch slot for the drawing host (which batch holds this renderer); game code leaves it alone.</summary>
+    public object? HostState { get; set; }
 
     public Mesh? Mesh
     {

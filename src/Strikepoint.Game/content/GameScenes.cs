@@ -14,5 +14,6 @@ public static class GameScenes
     public static void Register(World world)
     {
         world.Scenes.Add("Empty", EmptyScene.Build);
+        world.Scenes.Add(RenderDemoScene.Name, RenderDemoScene.Build, inBuildOrder: false);
     }
 }

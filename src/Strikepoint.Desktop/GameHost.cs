@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Strikepoint.Desktop.Rendering;
+using Strikepoint.Engine.Scenes;
+
+namespace Strikepoint.Desktop;
+
+/// <summary>
+/// The window and its loop: read input → step the world → draw the 3D passes → draw the UI → present.
+/// Every raylib call happens on this thread.
+/// </summary>
+internal sealed class GameHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    readonly World world;
+    readonly HostOptions options;
+    readonly string dataFolder;
+    readonly FrameStats stats = new();
+    readonly BorderlessFullscreen fullscreen = new();
+
+    public GameHost(World world, HostOptions options, string dataFolder)
+    {
+        this.world = world;
+        this.options = options;
+        this.dataFolder = dataFolder;
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Strikepoint");
+        if (!Raylib.IsWindowReady())
+        {
+            world.Log.Error("Could not open a window (no display?). Use --headless for runs without one.");
+            return 1;
+        }
+        // Escape belongs to the game (pause), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+
+        var renderer = new SceneRenderer();
+        // audio: start the output backend
+        bool fixedStep = options.Frames > 0;
+        int frame = 0;
+        int exitCode = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
+            bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            // input: read the devices into world.Input
+            float dt = fixedStep ? World.DefaultFrameDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            world.Rendering.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Step(dt);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(world);
+            // ui: draw canvases
+            stats.Draw(renderer.DrawCalls, fpsAlways: world.Rendering.MainCamera == null);
+
+            frame++;
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            if (screenshotKey) Screenshots.SaveToDataFolder(dataFolder, world.Log);
+            if (last && options.Screenshot != null && !Screenshots.Save(options.Screenshot, world.Log)) exitCode = 1;
+            Raylib.EndDrawing();
+
+            stats.EndFrame(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            if (last) break;
+        }
+        // audio: stop the output backend
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+}

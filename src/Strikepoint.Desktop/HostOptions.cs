@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace Strikepoint.Desktop;
+
+/// <summary>The host's command line. Developer flags only; a player starts the game with none.</summary>
+internal sealed class HostOptions
+{
+    public const string Usage = """
+        usage: Strikepoint [--scene NAME] [--data-dir PATH] [--headless --frames N] [--frames N [--screenshot FILE]]
+          --scene NAME       open this scene instead of the default one
+          --data-dir PATH    keep settings, logs, analytics and screenshots here
+          --headless         run the world without a window (needs --frames)
+          --frames N         stop after N frames (fixed 1/60 s steps) and exit 0
+          --screenshot FILE  save frame N as a PNG (N from --frames, 30 when not given)
+        """;
+
+    public string? Scene { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    // Hidden developer flags for the rendering benchmark (see docs/performance.md).
+    public int BenchBoxes { get; private set; }
+
+    public bool BenchBareOnly { get; private set; }
+
+    public int BenchFrames { get; private set; } = 600;
+
+    public static bool TryParse(string[] args, out HostOptions options, out string error)
+    {
+        options = new HostOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--scene":
+                    if (!Value(args, ref i, out var scene, ref error)) return false;
+                    options.Scene = scene;
+                    break;
+                case "--data-dir":
+                    if (!Value(args, ref i, out var dir, ref error)) return false;
+                    options.DataDir = dir;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--frames":
+                    if (!Count(args, ref i, out int frames, ref error)) return false;
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (!Value(args, ref i, out var shot, ref error)) return false;
+                    options.Screenshot = shot;
+                    break;
+                case "--bench-boxes":
+                    if (!Count(args, ref i, out int boxes, ref error)) return false;
+                    options.BenchBoxes = boxes;
+                    break;
+                case "--bench-frames":
+                    if (!Count(args, ref i, out int benchFrames, ref error)) return false;
+                    options.BenchFrames = benchFrames;
+                    break;
+                case "--bare":
+                    options.BenchBareOnly = true;
+                    break;
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return false;
+            }
+        }
+        if (options.Headless && options.Frames == 0)
+        {
+            error = "--headless needs --frames N";
+            return false;
+        }
+        if (options.Headless && options.Screenshot != null)
+        {
+            error = "--screenshot needs a window (drop --headless)";
+            return false;
+        }
+        if (options.Screenshot != null && options.Frames == 0) options.Frames = 30;
+        return true;
+    }
+
+    static bool Value(string[] args, ref int i, out string value, ref string error)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{args[i]} needs a value";
+            value = "";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    static bool Count(string[] args, ref int i, out int value, ref string error)
+    {
+        value = 0;
+        string flag = args[i];
+        if (!Value(args, ref i, out var text, ref error)) return false;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
+        {
+            error = $"{flag} needs a whole number above 0, not '{text}'";
+            return false;
+        }
+        return true;
+    }
+}

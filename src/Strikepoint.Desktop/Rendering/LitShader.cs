@@ -1,0 +1,179 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Strikepoint.Desktop.Rendering;
+
+/// <summary>
+/// The one lighting shader every mesh is drawn with: sun, hemispheric ambient, up to eight point and spot
+/// lights, "_Color" × "_TintColor" × "_MainTex" × vertex colour, "_EmissionColor", optional world-space UVs,
+/// and fog. Per-frame values go in once per pass; per-draw values are four small uniforms.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const int MaxLights = 8;
+
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 surfaceColor;      // _Color x _TintColor
+        uniform vec4 emission;          // rgb: _EmissionColor, a: 1 for additive (fog fades it to black)
+        uniform vec4 surfaceParams;     // x: unlit, y: world-space UV repeats per metre, zw: tiling
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;            // the way the sun's light travels
+        uniform vec3 sunColor;          // colour x intensity, black without a sun
+        uniform vec3 ambientColor;
+        uniform int lightCount;
+        uniform vec4 lightPosRange[8];  // xyz position, w range
+        uniform vec4 lightColorType[8]; // rgb colour x intensity, w: 1 point, 2 spot
+        uniform vec4 lightDirCos[8];    // xyz spot direction, w cosine of the half angle
+        uniform vec4 fogColorDensity;
+        uniform vec4 fogParams;         // x: 0 off, 1 linear, 2 exp, 3 exp2; y start; z end
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec2 uv = fragTexCoord * surfaceParams.zw;
+            if (surfaceParams.y > 0.0)
+            {
+                vec3 an = abs(n);
+                vec3 p = fragPosition * surfaceParams.y;
+                uv = (an.x > an.y && an.x > an.z) ? p.zy : ((an.y > an.z) ? p.xz : p.xy);
+            }
+            vec4 albedo = texture(texture0, uv) * surfaceColor * fragColor;
+            vec3 color = albedo.rgb;
+            if (surfaceParams.x < 0.5)
+            {
+                vec3 light = ambientColor * (0.8 + 0.2 * n.y);
+                light += sunColor * max(dot(n, -sunDir), 0.0);
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 toLight = lightPosRange[i].xyz - fragPosition;
+                    float d2 = dot(toLight, toLight);
+                    float r = lightPosRange[i].w;
+                    float k = clamp(1.0 - d2 / (r * r), 0.0, 1.0);
+                    if (k <= 0.0) continue;
+                    vec3 l = toLight * inversesqrt(max(d2, 1e-6));
+                    float att = k * k;
+                    if (lightColorType[i].w > 1.5)
+                    {
+                        float outer = lightDirCos[i].w;
+                        att *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, lightDirCos[i].xyz));
+                    }
+                    light += lightColorType[i].rgb * (att * max(dot(n, l), 0.0));
+                }
+                color *= light;
+            }
+            color += emission.rgb;
+            if (fogParams.x > 0.5)
+            {
+                float dist = length(fragPosition - viewPos);
+                float f;
+                if (fogParams.x < 1.5) f = (dist - fogParams.y) / max(fogParams.z - fogParams.y, 0.001);
+                else if (fogParams.x < 2.5) f = 1.0 - exp(-fogColorDensity.a * dist);
+                else { float e = fogColorDensity.a * dist; f = 1.0 - exp(-e * e); }
+                f = clamp(f, 0.0, 1.0);
+                color = mix(color, emission.a > 0.5 ? vec3(0.0) : fogColorDensity.rgb, f);
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public readonly Shader Shader;
+    readonly int locSurfaceColor, locEmission, locSurfaceParams, locViewPos, locSunDir, locSunColor, locAmbient;
+    readonly int locLightCount, locLightPos, locLightColor, locLightDir, locFogColor, locFogParams;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        locSurfaceColor = Raylib.GetShaderLocation(Shader, "surfaceColor");
+        locEmission = Raylib.GetShaderLocation(Shader, "emission");
+        locSurfaceParams = Raylib.GetShaderLocation(Shader, "surfaceParams");
+        locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        locSunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        locLightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+        locLightPos = Raylib.GetShaderLocation(Shader, "lightPosRange");
+        locLightColor = Raylib.GetShaderLocation(Shader, "lightColorType");
+        locLightDir = Raylib.GetShaderLocation(Shader, "lightDirCos");
+        locFogColor = Raylib.GetShaderLocation(Shader, "fogColorDensity");
+        locFogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+    }
+
+    /// <summary>False when the driver refused the shader (the host then falls back to raylib's default one).</summary>
+    public bool IsValid => Shader.Id != 0 && locSurfaceColor >= 0;
+
+    public void SetSurface(Vector4 color, Vector4 emission, Vector4 surfaceParams)
+    {
+        Set(locSurfaceColor, color, ShaderUniformDataType.Vec4);
+        Set(locEmission, emission, ShaderUniformDataType.Vec4);
+        Set(locSurfaceParams, surfaceParams, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetFrame(in FrameLighting f)
+    {
+        Set(locViewPos, f.ViewPosition, ShaderUniformDataType.Vec3);
+        Set(locSunDir, f.SunDirection, ShaderUniformDataType.Vec3);
+        Set(locSunColor, f.SunColor, ShaderUniformDataType.Vec3);
+        Set(locAmbient, f.Ambient, ShaderUniformDataType.Vec3);
+        int count = f.LightCount;
+        Set(locLightCount, count, ShaderUniformDataType.Int);
+        fixed (Vector4* p = f.LightPosRange) Raylib.SetShaderValueV(Shader, locLightPos, p, ShaderUniformDataType.Vec4, MaxLights);
+        fixed (Vector4* p = f.LightColorType) Raylib.SetShaderValueV(Shader, locLightColor, p, ShaderUniformDataType.Vec4, MaxLights);
+        fixed (Vector4* p = f.LightDirCos) Raylib.SetShaderValueV(Shader, locLightDir, p, ShaderUniformDataType.Vec4, MaxLights);
+        Set(locFogColor, f.FogColorDensity, ShaderUniformDataType.Vec4);
+        Set(locFogParams, f.FogParams, ShaderUniformDataType.Vec4);
+    }
+
+    void Set<T>(int loc, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(Shader, loc, &value, type);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>The lighting of one pass, gathered once per frame.</summary>
+internal sealed class FrameLighting
+{
+    public Vector3 ViewPosition;
+    public Vector3 SunDirection = -Vector3.UnitY;
+    public Vector3 SunColor;
+    public Vector3 Ambient;
+    public int LightCount;
+    public readonly Vector4[] LightPosRange = new Vector4[LitShader.MaxLights];
+    public readonly Vector4[] LightColorType = new Vector4[LitShader.MaxLights];
+    public readonly Vector4[] LightDirCos = new Vector4[LitShader.MaxLights];
+    public Vector4 FogColorDensity;
+    public Vector4 FogParams;
+}

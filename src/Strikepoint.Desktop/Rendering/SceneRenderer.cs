@@ -1,0 +1,378 @@
+using System.Numerics;
+using Raylib_cs;
+using Strikepoint.Engine.Mathematics;
+using Strikepoint.Engine.Rendering;
+using Strikepoint.Engine.Scenes;
+using EngineCamera = Strikepoint.Engine.Rendering.Camera;
+using EngineColor = Strikepoint.Engine.Rendering.Color;
+using EngineMaterial = Strikepoint.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace Strikepoint.Desktop.Rendering;
+
+/// <summary>
+/// Turns the world's rendering data into pixels: sky, the world from the main camera (opaque, then
+/// transparent back to front, then particles and lines), then the first-person layer over a cleared depth
+/// buffer. Nothing here allocates per frame once the batches have seen their busiest frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // Meshes up to this size are merged into per-material batches when they move; bigger ones draw alone.
+    const int DynamicBatchMaxVertices = 300;
+
+    readonly LitShader lit;
+    readonly SkyPainter sky;
+    readonly GpuResources gpu;
+    readonly EffectsPainter effects;
+    readonly StaticGeometry statics;
+    readonly FrameLighting lighting = new();
+    Raylib_cs.Material drawMaterial;
+
+    // Per-frame collections, reused.
+    readonly Dictionary<EngineMaterial, GeometryBatch>[] dynamicBatches = [new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance)];
+    readonly List<GeometryBatch> dynamicInUse = new();
+    readonly List<DrawItem> opaqueSingles = new();
+    readonly List<DrawItem> transparent = new();
+    readonly DistanceComparer byDistance = new();
+    readonly int[] lightPick = new int[LitShader.MaxLights];
+    readonly float[] lightScore = new float[LitShader.MaxLights];
+
+    public SceneRenderer()
+    {
+        lit = new LitShader();
+        sky = new SkyPainter();
+        gpu = new GpuResources();
+        effects = new EffectsPainter(gpu);
+        statics = new StaticGeometry();
+        drawMaterial = Raylib.LoadMaterialDefault();
+        if (lit.IsValid) drawMaterial.Shader = lit.Shader;
+    }
+
+    /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int StaticBatchCount => statics.BatchCount;
+
+    /// <summary>Draws the world's picture into the current frame (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(World world)
+    {
+        var rw = world.Rendering;
+        current = rw;
+        DrawCalls = 0;
+        var settings = rw.Settings;
+        settings.GetSkyColors(out var top, out var horizon, out var ground);
+        Raylib.ClearBackground(ToRl(horizon));
+
+        var cam = rw.MainCamera;
+        if (cam == null) return;
+        var t = cam.Transform;
+        var camPos = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        var right = t.Right;
+        float aspect = rw.Aspect;
+
+        if (top != horizon || ground != horizon)
+        {
+            sky.Draw(right, up, forward, cam.FieldOfView, aspect, top, horizon, ground, rw.ScreenWidth, rw.ScreenHeight);
+            DrawCalls++;
+        }
+
+        GatherLighting(rw, camPos);
+        if (lit.IsValid) lit.SetFrame(lighting);
+
+        var view = cam.ViewMatrix;
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathEx.Deg2Rad, aspect, cam.Near, cam.Far);
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        statics.Update(rw);
+        Collect(rw, camPos, frustum);
+
+        var camera = new Camera3D(camPos, camPos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(cam.Near, cam.Far);
+        Raylib.BeginMode3D(camera);
+        DrawLayer(RenderLayer.World, camPos, right, up, frustum, settings);
+        Raylib.EndMode3D();
+
+        if (cam.ShowFirstPersonLayer && HasFirstPersonContent(rw))
+        {
+            // Clear depth only: glClear honours the colour mask, so the world's colours stay.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            float fov = cam.FirstPersonFieldOfView > 0f ? cam.FirstPersonFieldOfView : cam.FieldOfView;
+            var fpCamera = new Camera3D(camPos, camPos + forward, up, fov, CameraProjection.Perspective);
+            Rlgl.SetClipPlanes(0.01f, 100f);
+            Raylib.BeginMode3D(fpCamera);
+            DrawLayer(RenderLayer.FirstPersonView, camPos, right, up, Frustum.All, settings);
+            Raylib.EndMode3D();
+        }
+        Rlgl.SetClipPlanes(0.01f, 1000f);
+    }
+
+    void DrawLayer(RenderLayer layer, Vector3 camPos, Vector3 right, Vector3 up, in Frustum frustum, RenderSettings settings)
+    {
+        // Opaque: static batches, dynamic batches, then the big meshes one by one.
+        foreach (var b in statics.Batches)
+            if (b.Layer == layer && !b.Material.IsTransparent) DrawBatch(b, frustum);
+        for (int i = 0; i < dynamicInUse.Count; i++)
+        {
+            var b = dynamicInUse[i];
+            if (b.Layer == layer && !b.Material.IsTransparent) DrawBatch(b, frustum);
+        }
+        for (int i = 0; i < opaqueSingles.Count; i++)
+        {
+            var d = opaqueSingles[i];
+            if (d.Layer == layer) DrawSingle(d.Renderer!, d.Material);
+        }
+
+        // Transparent, back to front, without writing depth.
+        transparent.Clear();
+        foreach (var b in statics.Batches)
+            if (b.Layer == layer && b.Material.IsTransparent && !b.IsEmpty) transparent.Add(DrawItem.ForBatch(b, camPos));
+        for (int i = 0; i < dynamicInUse.Count; i++)
+        {
+            var b = dynamicInUse[i];
+            if (b.Layer == layer && b.Material.IsTransparent) transparent.Add(DrawItem.ForBatch(b, camPos));
+        }
+        for (int i = 0; i < transparentSingles.Count; i++)
+            if (transparentSingles[i].Layer == layer) transparent.Add(transparentSingles[i]);
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(byDistance);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++)
+            {
+                var d = transparent[i];
+                if (d.Batch != null) DrawBatch(d.Batch, frustum);
+                else DrawSingle(d.Renderer!, d.Material);
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawCalls += effects.Draw(current!, layer, camPos, right, up, settings);
+    }
+
+    readonly List<DrawItem> transparentSingles = new();
+    RenderWorld? current;
+
+    void DrawBatch(GeometryBatch b, in Frustum frustum)
+    {
+        if (!ApplyMaterial(b.Material)) return;
+        DrawCalls += b.Draw(drawMaterial, frustum);
+        RestoreMaterialState(b.Material);
+    }
+
+    void DrawSingle(MeshRenderer r, EngineMaterial m)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || !ApplyMaterial(m)) return;
+        var rl = gpu.Get(mesh);
+        Raylib.DrawMesh(rl, drawMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        DrawCalls++;
+        RestoreMaterialState(m);
+    }
+
+    bool ApplyMaterial(EngineMaterial m)
+    {
+        var c = m.BaseColor;
+        if (c.A <= 0.002f && m.EmissionColor.R + m.EmissionColor.G + m.EmissionColor.B <= 0f) return false;
+        drawMaterial.Maps[0].Texture = gpu.Get(m.MainTexture);
+        if (lit.IsValid)
+        {
+            var e = m.EmissionColor;
+            var tiling = m.TextureTiling;
+            lit.SetSurface(c.ToVector4(), new Vector4(e.R, e.G, e.B, m.Mode == Engine.Rendering.BlendMode.Additive ? 1f : 0f),
+                new Vector4(m.Unlit ? 1f : 0f, m.WorldUvScale, tiling.X, tiling.Y));
+        }
+        else drawMaterial.Maps[0].Color = ToRl(c);
+        if (m.Mode == Engine.Rendering.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        return true;
+    }
+
+    static void RestoreMaterialState(EngineMaterial m)
+    {
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (m.Mode == Engine.Rendering.BlendMode.Additive) Raylib.EndBlendMode();
+    }
+
+    void Collect(RenderWorld rw, Vector3 camPos, in Frustum frustum)
+    {
+        for (int i = 0; i < dynamicInUse.Count; i++) dynamicInUse[i].Begin();
+        dynamicInUse.Clear();
+        opaqueSingles.Clear();
+        transparentSingles.Clear();
+
+        var list = rw.Renderers.AsSpan();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var r = list[i];
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.TriangleCount == 0) continue;
+            if (StaticGeometry.IsMerged(r)) continue;
+            var world = r.Transform.LocalToWorld;
+            if (r.Layer == RenderLayer.World)
+            {
+                var center = Vector3.Transform(mesh.BoundsCenter, world);
+                var s = r.Transform.LossyScale;
+                float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+                if (!frustum.IntersectsSphere(center, radius)) continue;
+            }
+            for (int slot = 0; slot < r.MaterialCount; slot++)
+            {
+                var m = r.GetSharedMaterial(slot);
+                if (m == null) continue;
+                if (m.IsTransparent)
+                {
+                    transparentSingles.Add(new DrawItem(r, m, r.Layer, Vector3.DistanceSquared(r.WorldCenter, camPos), null));
+                }
+                else if (mesh.VertexCount <= DynamicBatchMaxVertices)
+                {
+                    var batches = dynamicBatches[(int)r.Layer];
+                    if (!batches.TryGetValue(m, out var b))
+                    {
+                        b = new GeometryBatch(m, r.Layer, dynamic: true);
+                        batches[m] = b;
+                    }
+                    if (!IsInUse(b)) { b.Begin(); dynamicInUse.Add(b); }
+                    b.Append(mesh, world);
+                }
+                else opaqueSingles.Add(new DrawItem(r, m, r.Layer, 0f, null));
+            }
+        }
+        for (int i = 0; i < dynamicInUse.Count; i++) dynamicInUse[i].Upload();
+        DropUnusedDynamicBatches();
+    }
+
+    bool IsInUse(GeometryBatch b)
+    {
+        for (int i = 0; i < dynamicInUse.Count; i++)
+            if (ReferenceEquals(dynamicInUse[i], b)) return true;
+        return false;
+    }
+
+    int dropCountdown = 600;
+
+    // Materials come and go (per-renderer copies of dead enemies); every ten seconds or so forget the
+    // batches nobody used this frame so their GPU memory is returned.
+    void DropUnusedDynamicBatches()
+    {
+        if (--dropCountdown > 0) return;
+        dropCountdown = 600;
+        foreach (var batches in dynamicBatches)
+        {
+            List<EngineMaterial>? gone = null;
+            foreach (var (m, b) in batches)
+            {
+                if (IsInUse(b)) continue;
+                b.Dispose();
+                (gone ??= new()).Add(m);
+            }
+            if (gone != null) foreach (var m in gone) batches.Remove(m);
+        }
+    }
+
+    static bool HasFirstPersonContent(RenderWorld rw)
+    {
+        var list = rw.Renderers.AsSpan();
+        for (int i = 0; i < list.Length; i++)
+            if (list[i].Layer == RenderLayer.FirstPersonView) return true;
+        var em = rw.Emitters.AsSpan();
+        for (int i = 0; i < em.Length; i++)
+            if (em[i].Layer == RenderLayer.FirstPersonView && em[i].ParticleCount > 0) return true;
+        var lines = rw.Lines.AsSpan();
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].Layer == RenderLayer.FirstPersonView) return true;
+        return false;
+    }
+
+    void GatherLighting(RenderWorld rw, Vector3 camPos)
+    {
+        var s = rw.Settings;
+        var f = lighting;
+        f.ViewPosition = camPos;
+        var sun = rw.Sun;
+        if (sun != null)
+        {
+            f.SunDirection = sun.Direction;
+            f.SunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        }
+        else f.SunColor = Vector3.Zero;
+        var a = s.AmbientColor;
+        f.Ambient = new Vector3(a.R, a.G, a.B) * s.AmbientIntensity;
+
+        // The eight point and spot lights nearest to the camera (by distance to their reach).
+        int n = 0;
+        var lights = rw.Lights.AsSpan();
+        for (int i = 0; i < lights.Length; i++)
+        {
+            var l = lights[i];
+            if (l.Type == LightType.Directional || l.Intensity <= 0f) continue;
+            float score = MathF.Max(0f, Vector3.Distance(l.Transform.Position, camPos) - l.Range);
+            int at = n;
+            while (at > 0 && lightScore[at - 1] > score) at--;
+            if (at >= LitShader.MaxLights) continue;
+            int last = Math.Min(n, LitShader.MaxLights - 1);
+            for (int k = last; k > at; k--)
+            {
+                lightScore[k] = lightScore[k - 1];
+                lightPick[k] = lightPick[k - 1];
+            }
+            lightScore[at] = score;
+            lightPick[at] = i;
+            if (n < LitShader.MaxLights) n++;
+        }
+        f.LightCount = n;
+        for (int k = 0; k < n; k++)
+        {
+            var l = lights[lightPick[k]];
+            var p = l.Transform.Position;
+            var c = l.Color;
+            f.LightPosRange[k] = new Vector4(p, l.Range);
+            f.LightColorType[k] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Type == LightType.Spot ? 2f : 1f);
+            f.LightDirCos[k] = new Vector4(l.Direction, MathF.Cos(l.SpotAngle * 0.5f * MathEx.Deg2Rad));
+        }
+
+        var fc = s.FogColor;
+        f.FogColorDensity = new Vector4(fc.R, fc.G, fc.B, s.FogDensity);
+        float mode = !s.FogEnabled ? 0f : s.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        f.FogParams = new Vector4(mode, s.FogStart, s.FogEnd, 0f);
+    }
+
+    public static RlColor ToRl(EngineColor c)
+    {
+        c.ToBytes(out byte r, out byte g, out byte b, out byte a);
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var batches in dynamicBatches)
+        {
+            foreach (var b in batches.Values) b.Dispose();
+            batches.Clear();
+        }
+        statics.Dispose();
+        gpu.Dispose();
+        sky.Dispose();
+        // The material's shader is ours; hand raylib back its default before unloading the material.
+        drawMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        drawMaterial.Maps[0].Texture = gpu.WhiteTexture;
+        Raylib.UnloadMaterial(drawMaterial);
+        lit.Dispose();
+    }
+
+    readonly record struct DrawItem(MeshRenderer? Renderer, EngineMaterial Material, RenderLayer Layer, float DistanceSquared, GeometryBatch? Batch)
+    {
+        public static DrawItem ForBatch(GeometryBatch b, Vector3 camPos)
+            => new(null, b.Material, b.Layer, Vector3.DistanceSquared(b.Center, camPos), b);
+    }
+
+    sealed class DistanceComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem x, DrawItem y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
+    }
+}
