@@ -218,15 +218,18 @@ public sealed class ParticleEmitter : Component, IFrameUpdate, IRenderListed
         if (!(dt > 0f)) return;
         if (emitting)
         {
+            // Only the part of this frame inside the play's duration emits, so a one-second play at 30 per
+            // second sends 30 whatever the frame rate.
+            float active = Loop ? dt : Math.Clamp(Duration - playTime, 0f, dt);
             playTime += dt;
-            if (!Loop && playTime >= Duration) emitting = false;
-            else if (Rate > 0f && float.IsFinite(Rate))
+            if (active > 0f && Rate > 0f && float.IsFinite(Rate))
             {
-                rateCarry += Rate * dt;
+                rateCarry += Rate * active;
                 int due = (int)rateCarry;
                 rateCarry -= due;
                 if (due > 0) Emit(due);
             }
+            if (!Loop && playTime >= Duration) emitting = false;
         }
 
         var gravity = new Vector3(0f, -9.81f * Gravity, 0f);
