@@ -1,0 +1,87 @@
+using Xunit.Abstractions;
+
+namespace Strikepoint.Desktop.Tests;
+
+public class HostTests
+{
+    readonly ITestOutputHelper output;
+
+    public HostTests(ITestOutputHelper output) => this.output = output;
+
+    [Theory]
+    [InlineData(2, "--bogus")]
+    [InlineData(2, "--frames", "ten")]
+    [InlineData(2, "--headless")]
+    [InlineData(2, "--scene")]
+    [InlineData(0, "--help")]
+    public void Flags_it_cannot_use_print_the_usage_and_exit_2(int expected, params string[] args)
+    {
+        var (code, text) = HostProcess.Run(args);
+        Assert.Equal(expected, code);
+        Assert.Contains("usage: Strikepoint", text);
+    }
+
+    [Fact]
+    public void A_headless_run_steps_the_world_and_writes_its_log_into_the_data_folder()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sp-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, text) = HostProcess.Run(["--headless", "--frames", "20", "--scene", "render-demo", "--data-dir", data]);
+            Assert.True(code == 0, text);
+            Assert.Contains("Ran 20 frames headless", File.ReadAllText(Path.Combine(data, "logs", "strikepoint.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_render_demo_screenshot_shows_a_lit_room_under_a_sky()
+    {
+        using var screen = new VirtualScreen();
+        if (screen.Display == null)
+        {
+            output.WriteLine("No DISPLAY and no Xvfb on this machine: the window test did not run.");
+            return;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "sp-window-" + Guid.NewGuid().ToString("N"));
+        string png = Path.Combine(dir, "demo.png");
+        try
+        {
+            var (code, text) = HostProcess.Run(["--scene", "render-demo", "--frames", "30", "--screenshot", png, "--data-dir", Path.Combine(dir, "data")], screen.Display);
+            Assert.True(code == 0, text);
+            var image = PngImage.Load(png);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+
+            // The room fills the middle band: many distinct colours (lit faces, textures, the lamp's glow).
+            var colours = new HashSet<int>();
+            int most = 0;
+            var counts = new Dictionary<int, int>();
+            for (int y = image.Height * 35 / 100; y < image.Height * 80 / 100; y += 3)
+            {
+                for (int x = 0; x < image.Width; x += 3)
+                {
+                    var (r, g, b) = image.Pixel(x, y);
+                    int key = (r >> 4) << 8 | (g >> 4) << 4 | (b >> 4);
+                    colours.Add(key);
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                    most = Math.Max(most, counts[key]);
+                }
+            }
+            int sampled = counts.Values.Sum();
+            output.WriteLine($"{colours.Count} distinct colours in the room band; the commonest covers {100.0 * most / sampled:0}%");
+            Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours where the room should be");
+            Assert.True(most < sampled * 0.5, "one colour covers half of the room band");
+
+            // Sky at the top centre: bluer than it is red.
+            var (sr, _, sb) = image.Pixel(image.Width / 2, 10);
+            Assert.True(sb > sr + 40, $"the top of the picture is not sky-coloured ({sr}, {sb})");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}

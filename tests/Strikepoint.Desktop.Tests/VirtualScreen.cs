@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Strikepoint.Desktop.Tests;
+
+/// <summary>
+/// A display for window tests: the one in DISPLAY, or a private Xvfb started for the test and stopped by
+/// its process id afterwards. <see cref="Display"/> is null when neither is available.
+/// </summary>
+internal sealed partial class VirtualScreen : IDisposable
+{
+    const int SigTerm = 15;
+
+    Process? xvfb;
+    int number;
+
+    public VirtualScreen()
+    {
+        string? current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current))
+        {
+            Display = current;
+            return;
+        }
+        string? exe = FindOnPath("Xvfb");
+        if (exe == null) return;
+
+        int n = 140;
+        while (n < 400 && (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))) n++;
+        var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        number = n;
+        xvfb = Process.Start(start);
+        if (xvfb == null) return;
+        // Xvfb is ready once its socket exists; give it up to ten seconds.
+        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
+        {
+            if (xvfb.HasExited) return;
+            Thread.Sleep(100);
+        }
+        if (File.Exists($"/tmp/.X11-unix/X{n}")) Display = $":{n}";
+    }
+
+    public string? Display { get; }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (xvfb == null) return;
+        try
+        {
+            if (!xvfb.HasExited)
+            {
+                // A terminate signal lets Xvfb remove its lock file and socket; killing it outright would not.
+                _ = Kill(xvfb.Id, SigTerm);
+                if (!xvfb.WaitForExit(5000))
+                {
+                    xvfb.Kill();
+                    xvfb.WaitForExit(5000);
+                    File.Delete($"/tmp/.X{number}-lock");
+                    File.Delete($"/tmp/.X11-unix/X{number}");
+                }
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        xvfb.Dispose();
+        xvfb = null;
+    }
+}
