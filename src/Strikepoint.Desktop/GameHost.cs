@@ -31,7 +31,12 @@ internal sealed class GameHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // raylib saves its own copy on F12 into the folder that is current when the window opens; open it
+        // from the data folder so that copy lands somewhere we own and can tidy away (ours is named by time).
+        string workingFolder = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(dataFolder);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Strikepoint");
+        Directory.SetCurrentDirectory(workingFolder);
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("Could not open a window (no display?). Use --headless for runs without one.");
@@ -70,6 +75,7 @@ internal sealed class GameHost
             if (screenshotKey) Screenshots.SaveToDataFolder(dataFolder, world.Log);
             if (last && options.Screenshot != null && !Screenshots.Save(options.Screenshot, world.Log)) exitCode = 1;
             Raylib.EndDrawing();
+            if (screenshotKey) Screenshots.RemoveRaylibCopies(dataFolder);
 
             stats.EndFrame(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (last) break;

@@ -16,6 +16,21 @@ internal static class Screenshots
         Save(Path.Combine(dataFolder, Folder, name), log);
     }
 
+    /// <summary>Deletes the screenshotNNN.png files raylib writes by itself on F12 (see GameHost.Run).</summary>
+    public static void RemoveRaylibCopies(string dataFolder)
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(dataFolder, "screenshot*.png")) File.Delete(f);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
     public static bool Save(string path, Log log)
     {
         try

@@ -102,10 +102,10 @@ public static class RenderDemoScene
         camera.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.FirstPersonFieldOfView = 55f; });
 
         // A stand-in gun in the first-person layer: drawn last, over a cleared depth buffer.
-        var gun = camera.CreateChild("Gun", new Vector3(0.28f, -0.24f, -0.55f));
-        FirstPerson(gun, "Body", Mesh.Box, Vector3.Zero, new Vector3(0.08f, 0.1f, 0.4f), metalMat);
-        FirstPerson(gun, "Grip", Mesh.Box, new Vector3(0, -0.09f, 0.1f), new Vector3(0.06f, 0.14f, 0.07f), new Material("Grip", new Color(0.15f, 0.12f, 0.1f)));
-        FirstPerson(gun, "Barrel", Mesh.Cylinder, new Vector3(0, 0.02f, -0.27f), new Vector3(0.03f, 0.08f, 0.03f), metalMat).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var gun = camera.CreateChild("Gun", new Vector3(0.2f, -0.19f, -0.5f));
+        FirstPerson(gun, "Body", Mesh.Box, Vector3.Zero, new Vector3(0.05f, 0.07f, 0.3f), metalMat);
+        FirstPerson(gun, "Grip", Mesh.Box, new Vector3(0, -0.07f, 0.08f), new Vector3(0.04f, 0.1f, 0.05f), new Material("Grip", new Color(0.15f, 0.12f, 0.1f)));
+        FirstPerson(gun, "Barrel", Mesh.Cylinder, new Vector3(0, 0.015f, -0.2f), new Vector3(0.02f, 0.06f, 0.02f), metalMat).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
     }
 
     static void Box(World world, string name, Vector3 position, Vector3 size, Material material)
