@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Strikepoint.Engine.Audio;
-using Strikepoint.Engine.Diagnostics;
 using Strikepoint.Engine.Scenes;
 
 namespace Strikepoint.Desktop.Audio;
@@ -90,7 +89,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        if (world.Audio.Backend == this) world.Audio.Backend = null!;
+        if (world.Audio.Backend == this) world.Audio.Backend = null;
         if (!Raylib.IsAudioDeviceReady()) return;
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
@@ -98,6 +97,4 @@ internal sealed unsafe class RaylibAudioOutput : IAudioBackend, IDisposable
     }
 
     public override string ToString() => Name;
-
-    static Log DefaultLog => Log.Default;
 }

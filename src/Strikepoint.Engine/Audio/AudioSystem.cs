@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Strikepoint.Engine.Scenes;
 
@@ -37,7 +38,8 @@ public sealed class AudioSystem
 
     public World World { get; }
 
-    /// <summary>The output in use; the silent one until the host plugs in a device.</summary>
+    /// <summary>The output in use; the silent one until the host plugs in a device (null puts the silent one back).</summary>
+    [AllowNull]
     public IAudioBackend Backend
     {
         get => backend;

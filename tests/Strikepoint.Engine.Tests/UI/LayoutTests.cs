@@ -99,6 +99,8 @@ public class LayoutTests
     [InlineData(FillMethod.Vertical, FillOrigin.Bottom, 0.25f, 0f, 0.75f, 1f, 0.25f)]
     [InlineData(FillMethod.Vertical, FillOrigin.Top, 0.25f, 0f, 0f, 1f, 0.25f)]
     [InlineData(FillMethod.Horizontal, FillOrigin.Left, 7f, 0f, 0f, 1f, 1f)]
+    [InlineData(FillMethod.Vertical, FillOrigin.Default, 0.25f, 0f, 0.75f, 1f, 0.25f)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Top, 0.3f, 0f, 0f, 0.3f, 1f)]
     public void A_fill_shows_the_part_of_the_image_next_to_its_origin(FillMethod method, FillOrigin origin, float amount,
         float x, float y, float width, float height)
     {
@@ -110,6 +112,36 @@ public class LayoutTests
         bar.FillAmount = amount;
         bar.FillAmount = float.NaN;
         AssertRect(new UiRect(x, y, width, height), bar.VisibleFraction);
+    }
+
+    [Theory]
+    // origin, clockwise, amount, width/height, expected outline as x,y pairs (fractions of the rectangle)
+    [InlineData(FillOrigin.Default, true, 0.25f, 1f, new[] { 0.5f, 0f, 1f, 0f, 1f, 0.5f })]
+    [InlineData(FillOrigin.Top, false, 0.25f, 1f, new[] { 0.5f, 0f, 0f, 0f, 0f, 0.5f })]
+    [InlineData(FillOrigin.Left, true, 0.5f, 1f, new[] { 0f, 0.5f, 0f, 0f, 1f, 0f, 1f, 0.5f })]
+    [InlineData(FillOrigin.Bottom, true, 1f, 1f, new[] { 0.5f, 1f, 0f, 1f, 0f, 0f, 1f, 0f, 1f, 1f, 0.5f, 1f })]
+    [InlineData(FillOrigin.Default, true, 0.125f, 2f, new[] { 0.5f, 0f, 0.75f, 0f })]
+    [InlineData(FillOrigin.Default, true, 0f, 1f, new float[0])]
+    public void A_radial_fill_sweeps_from_its_origin_through_the_corners_it_passes(FillOrigin origin, bool clockwise, float amount,
+        float aspect, float[] expected)
+    {
+        var f = new UiFixture();
+        var image = Ui.Image(Ui.Canvas(f.World, "HUD").Transform, "Cooldown", Ui.Center, new Vector2(64f, 64f), Color.White);
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = origin;
+        image.FillClockwise = clockwise;
+        image.FillAmount = amount;
+
+        var points = new Vector2[UiImage.MaxRadialPoints];
+        int n = image.GetRadialOutline(points, aspect);
+
+        var flat = new float[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            flat[2 * i] = MathF.Round(points[i].X, 4);
+            flat[2 * i + 1] = MathF.Round(points[i].Y, 4);
+        }
+        Assert.Equal(expected, flat);
     }
 
     static string[] Names(Canvas canvas)
