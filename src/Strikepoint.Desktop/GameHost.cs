@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Strikepoint.Desktop.Audio;
+using Strikepoint.Desktop.Input;
 using Strikepoint.Desktop.Rendering;
+using Strikepoint.Desktop.Ui;
 using Strikepoint.Engine.Scenes;
 
 namespace Strikepoint.Desktop;
@@ -47,7 +50,9 @@ internal sealed class GameHost
         Raylib.SetWindowMinSize(320, 200);
 
         var renderer = new SceneRenderer();
-        // audio: start the output backend
+        var audio = RaylibAudioOutput.Start(world);
+        var input = new RaylibInput(world);
+        var ui = new UiRenderer(world.Log);
         bool fixedStep = options.Frames > 0;
         int frame = 0;
         int exitCode = 0;
@@ -60,14 +65,14 @@ internal sealed class GameHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
             bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
 
-            // input: read the devices into world.Input
+            input.Read();
             float dt = fixedStep ? World.DefaultFrameDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             world.Rendering.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Step(dt);
 
             Raylib.BeginDrawing();
             renderer.Draw(world);
-            // ui: draw canvases
+            ui.Draw(world);
             stats.Draw(renderer.DrawCalls, fpsAlways: world.Rendering.MainCamera == null);
 
             frame++;
@@ -80,7 +85,8 @@ internal sealed class GameHost
             stats.EndFrame(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (last) break;
         }
-        // audio: stop the output backend
+        ui.Dispose();
+        audio?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         return exitCode;
