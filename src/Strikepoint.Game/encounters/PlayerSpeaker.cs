@@ -1,0 +1,41 @@
+using Strikepoint.Engine.Audio;
+using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Flow;
+
+namespace Strikepoint.Game.Encounters;
+
+/// <summary>The player's own sound source for short effects, with the music source on its first child.</summary>
+public sealed class PlayerSpeaker : Component
+{
+    public AudioSource? audioS;
+    public List<AudioClip?> sfxLibrary = new();
+    /// <summary>Volume used when a clip is selected.</summary>
+    public float volume = 0.7f;
+    public int sfxToPlay;
+
+    /// <summary>Selects a clip of the library (playback is started by the caller).</summary>
+    public int SfxToPlay
+    {
+        get => sfxToPlay;
+        set
+        {
+            sfxToPlay = value;
+            if (audioS == null) return;
+            if (value < 0 || value >= sfxLibrary.Count)
+            {
+                World.Log.Warning($"PlayerSpeaker: no clip {value} in a library of {sfxLibrary.Count}");
+                return;
+            }
+            audioS.Clip = sfxLibrary[value];
+            audioS.Volume = volume;
+        }
+    }
+
+    protected override void OnStarted()
+    {
+        audioS = GetComponent<AudioSource>();
+        if (audioS != null) audioS.Volume = SaveSystem.GetSfxvolume();
+        if (Transform.ChildCount > 0 && Transform.GetChild(0).Object.GetComponent<AudioSource>() is { } music)
+            music.Volume = SaveSystem.GetTrackvolume();
+    }
+}
