@@ -239,7 +239,7 @@ internal sealed class ClipMixer
             for (int i = start; i < end; i++)
             {
                 var s = order[i];
-                var curves = s.Clip!.Curves;
+                var curves = s.boundCurves;
                 var map = s.curveChannels;
                 for (int j = 0; j < map.Length; j++)
                 {
@@ -258,7 +258,7 @@ internal sealed class ClipMixer
             {
                 var s = order[i];
                 float t = SampleTime(s);
-                var curves = s.Clip!.Curves;
+                var curves = s.boundCurves;
                 var map = s.curveChannels;
                 for (int j = 0; j < map.Length; j++)
                 {
@@ -387,9 +387,10 @@ internal sealed class ClipMixer
         {
             var s = states[i];
             var clip = s.Clip;
-            if (clip == null) { s.curveChannels = []; continue; }
+            if (clip == null) { s.curveChannels = []; s.boundCurves = []; continue; }
             var curves = clip.Curves;
             var map = new int[curves.Count];
+            s.boundCurves = [.. curves];
             for (int j = 0; j < curves.Count; j++)
             {
                 var cv = curves[j];

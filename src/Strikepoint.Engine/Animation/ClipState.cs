@@ -19,6 +19,7 @@ public sealed class ClipState
     internal bool fading;
     internal bool endedThisFrame;
     internal int[] curveChannels = [];
+    internal TransformCurve[] boundCurves = [];
     internal int boundVersion = -1;
     internal readonly bool standIn;
 
