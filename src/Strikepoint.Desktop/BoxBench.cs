@@ -45,16 +45,18 @@ internal static class BoxBench
         Report("bare raylib", n, frames, bare);
         if (!options.BenchBareOnly)
         {
-            var engine = RunEngine(boxes, eye, frames, Vector3.Zero);
+            var engine = RunEngine(boxes, eye, frames, isStatic: true);
             Report("engine", n, frames, engine);
-            Console.WriteLine($"ratio engine/bare frame time: {engine.MeanMs / bare.MeanMs:0.00}");
+            var moving = RunEngine(boxes, eye, frames, isStatic: false);
+            Report("engine, not static", n, frames, moving);
+            Console.WriteLine($"ratio engine/bare frame time: {engine.MeanMs / bare.MeanMs:0.00} (static), {moving.MeanMs / bare.MeanMs:0.00} (re-batched every frame)");
         }
         Raylib.CloseWindow();
         return 0;
     }
 
     static void Report(string what, int n, int frames, (double MeanMs, double BytesPerFrame, int DrawCalls) r)
-        => Console.WriteLine($"bench {what,-12} boxes {n,5}  frames {frames}  mean {r.MeanMs,7:0.00} ms  {1000.0 / r.MeanMs,6:0.0} FPS  alloc {r.BytesPerFrame:0} B/frame  draw calls {r.DrawCalls}");
+        => Console.WriteLine($"bench {what,-18} boxes {n,5}  frames {frames}  mean {r.MeanMs,7:0.00} ms  {1000.0 / r.MeanMs,6:0.0} FPS  alloc {r.BytesPerFrame:0} B/frame  draw calls {r.DrawCalls}");
 
     static Box[] Layout(int n)
     {
@@ -99,10 +101,10 @@ internal static class BoxBench
         return (elapsed.TotalMilliseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - alloc) / (double)frames, 0);
     }
 
-    static (double MeanMs, double BytesPerFrame, int DrawCalls) RunEngine(Box[] boxes, Vector3 eye, int frames, Vector3 target)
+    static (double MeanMs, double BytesPerFrame, int DrawCalls) RunEngine(Box[] boxes, Vector3 eye, int frames, bool isStatic)
     {
         var world = new World();
-        world.Scenes.Add("bench", _ => Build(world, boxes, eye, target));
+        world.Scenes.Add("bench", _ => Build(world, boxes, eye, isStatic));
         world.LoadScene("bench");
         using var renderer = new SceneRendererLease();
         long start = 0, alloc = 0;
@@ -125,7 +127,7 @@ internal static class BoxBench
         return (elapsed.TotalMilliseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - alloc) / (double)frames, calls);
     }
 
-    static void Build(World world, Box[] boxes, Vector3 eye, Vector3 target)
+    static void Build(World world, Box[] boxes, Vector3 eye, bool isStatic)
     {
         var rs = world.Rendering.Settings;
         rs.SkyColor = new EngineColor(0.45f, 0.62f, 0.82f);
@@ -133,7 +135,7 @@ internal static class BoxBench
         rs.FogDensity = 0.004f;
         var cam = world.CreateObject("Camera");
         cam.Transform.Position = eye;
-        cam.Transform.LookAt(target);
+        cam.Transform.LookAt(Vector3.Zero);
         cam.AddComponent<Engine.Rendering.Camera>();
         var sun = world.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(-50f, 30f, 0f);
@@ -149,7 +151,7 @@ internal static class BoxBench
             var o = world.CreateObject("Box");
             o.Transform.Position = b.Position;
             o.Transform.LocalScale = b.Size;
-            o.AddComponent<MeshRenderer>(r => { r.Mesh = Engine.Rendering.Mesh.Box; r.SharedMaterial = materials[b.Material]; r.Static = true; });
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = Engine.Rendering.Mesh.Box; r.SharedMaterial = materials[b.Material]; r.Static = isStatic; });
         }
     }
 
