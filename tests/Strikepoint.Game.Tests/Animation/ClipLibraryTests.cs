@@ -100,7 +100,7 @@ public class ClipLibraryTests
         string[] view = [WeaponRig.ViewPivot, WeaponRig.Magazine, WeaponRig.PullPart];
         Assert.All(ClipLibrary.WeaponSet.SelectMany(c => c.Curves), c => Assert.Contains(c.Path, view));
         Assert.All(ClipLibrary.SprintSet.SelectMany(c => c.Curves), c => Assert.Contains(c.Path, new[] { WeaponRig.SprintPivot, WeaponRig.SprintBob }));
-        Assert.All(ClipLibrary.CameraSet.SelectMany(c => c.Curves), c => Assert.Equal(WeaponRig.CameraPivot, c.Path));
+        Assert.All(ClipLibrary.CameraSet.SelectMany(c => c.Curves), c => Assert.Equal(WeaponRig.Camera, c.Path));
     }
 
     [Fact]
@@ -116,6 +116,36 @@ public class ClipLibraryTests
             Assert.True(outOfWell.Y < -0.1f);
             Assert.True(seated.Length() < 1e-4f);
         }
+    }
+
+    [Fact]
+    public void A_first_person_view_built_to_the_weapon_rig_plays_every_view_clip_without_missing_pivots()
+    {
+        var lines = new MemoryLogSink();
+        var world = new World(new Log(lines)) { CatchComponentErrors = false };
+        var camera = world.CreateObject("Main Camera");
+        var weapon = camera.CreateChild("Weapon");
+        var mesh = weapon.CreateChild(WeaponRig.SprintPivot).CreateChild("SprintBob").CreateChild("Mesh");
+        var view = mesh.CreateChild(WeaponRig.ViewPivot);
+        view.CreateChild("Magazine");
+        var cameraClips = camera.AddComponent<ClipPlayer>(ClipLibrary.AddCameraClips);
+        var sprintClips = weapon.AddComponent<ClipPlayer>(ClipLibrary.AddSprintClips);
+        var weaponClips = mesh.AddComponent<ClipPlayer>(p => ClipLibrary.AddWeaponClips(p, reloadSeconds: 2.2f));
+        Assert.Equal(2.2f, weaponClips[ClipNames.Reload].Length);
+
+        foreach (var (player, names) in new[] { (cameraClips, ClipNames.Camera), (sprintClips, ClipNames.Sprint), (weaponClips, ClipNames.Weapon) })
+            foreach (var name in names)
+            {
+                Assert.True(player.HasClip(name), name);
+                player.CrossFade(name, 0.1f);
+                world.RunFor(0.2f);
+            }
+        Assert.Empty(lines.Lines);
+
+        weaponClips.Play(ClipNames.Reload);
+        world.RunFor(0.5f);
+        Assert.True(view.Transform.LocalPosition.Y < -0.03f, "the reload dips the weapon");
+        Assert.Equal(Vector3.Zero, mesh.Transform.LocalPosition); // the mesh itself is left to code
     }
 
     sealed class Body

@@ -4,21 +4,24 @@ using Strikepoint.Engine.Animation;
 namespace Strikepoint.Game.Content.Animation;
 
 /// <summary>
-/// The camera's clips, keyed on <see cref="WeaponRig.CameraPivot"/>: small follow-through motions of the view
+/// The camera's clips, keyed on the camera player's own object (<see cref="WeaponRig.Camera"/>) unless a path is
+/// given: small follow-through motions of the view
 /// that go with the weapon's swings and reloads. A few degrees at most, so they read as weight rather than as
 /// the player losing control; each starts and ends at rest, so setting one to its end leaves the view straight.
 /// </summary>
 public static class CameraClips
 {
     /// <summary>The view follows a swing from right to left: a small turn and roll with it.</summary>
-    public static AnimationClip MeleeSwingLeft(float length = 0.5f) => Swing(ClipNames.CameraMeleeSwingLeft, length, 1f);
+    public static AnimationClip MeleeSwingLeft(float length = 0.5f, string path = WeaponRig.Camera)
+        => Swing(ClipNames.CameraMeleeSwingLeft, length, 1f, path);
 
-    public static AnimationClip MeleeSwingRight(float length = 0.5f) => Swing(ClipNames.CameraMeleeSwingRight, length, -1f);
+    public static AnimationClip MeleeSwingRight(float length = 0.5f, string path = WeaponRig.Camera)
+        => Swing(ClipNames.CameraMeleeSwingRight, length, -1f, path);
 
-    static AnimationClip Swing(string name, float length, float m)
+    static AnimationClip Swing(string name, float length, float m, string path)
     {
         var clip = new AnimationClip(name, length, WrapMode.Once);
-        clip.Curve(WeaponRig.CameraPivot)
+        clip.Curve(path)
             .Rest(0f)
             .Pose(0.24f * length, new(0f, 0.004f, 0f), new(1f, -1.5f * m, 2f * m))
             .Pose(0.52f * length, new(0f, -0.006f, 0f), new(-1.5f, 3f * m, -3f * m))
@@ -27,10 +30,10 @@ public static class CameraClips
     }
 
     /// <summary>A small dip of the view as a weapon changes hands.</summary>
-    public static AnimationClip Switch(float length = 0.4f)
+    public static AnimationClip Switch(float length = 0.4f, string path = WeaponRig.Camera)
     {
         var clip = new AnimationClip(ClipNames.CameraSwitch, length, WrapMode.Once);
-        clip.Curve(WeaponRig.CameraPivot)
+        clip.Curve(path)
             .Rest(0f)
             .Pose(0.3f * length, new(0f, -0.02f, 0f), new(-3f, 0f, 0.5f))
             .Rest(length);
@@ -39,22 +42,26 @@ public static class CameraClips
 
     /// <summary>The rifle reload: the view tips toward the magazine, nods with the seat, and sways back as the
     /// bolt is worked. Matches <see cref="WeaponClips.Reload"/> of the same length.</summary>
-    public static AnimationClip ReloadAK47(float length = 2f) => Reload(ClipNames.CameraReloadAK47, length, 1f, 0.66f, bolt: true);
+    public static AnimationClip ReloadAK47(float length = 2f, string path = WeaponRig.Camera)
+        => Reload(ClipNames.CameraReloadAK47, length, 1f, 0.66f, bolt: true, path);
 
     /// <summary>The pistol reload: smaller and quicker, no bolt.</summary>
-    public static AnimationClip ReloadPistol(float length = 1.4f) => Reload(ClipNames.CameraReloadPistol, length, 0.6f, 0.6f, bolt: false);
+    public static AnimationClip ReloadPistol(float length = 1.4f, string path = WeaponRig.Camera)
+        => Reload(ClipNames.CameraReloadPistol, length, 0.6f, 0.6f, bolt: false, path);
 
     /// <summary>The sub-machine gun reload: the seat comes later, with a slap of the cocking handle.</summary>
-    public static AnimationClip ReloadMP5(float length = 1.8f) => Reload(ClipNames.CameraReloadMP5, length, 0.8f, 0.72f, bolt: true);
+    public static AnimationClip ReloadMP5(float length = 1.8f, string path = WeaponRig.Camera)
+        => Reload(ClipNames.CameraReloadMP5, length, 0.8f, 0.72f, bolt: true, path);
 
     /// <summary>The generic reload tilt for weapons with no reload clip of their own.</summary>
-    public static AnimationClip ReloadGeneric(float length = 1.75f) => Reload(ClipNames.CameraReload, length, 0.7f, 0.66f, bolt: false);
+    public static AnimationClip ReloadGeneric(float length = 1.75f, string path = WeaponRig.Camera)
+        => Reload(ClipNames.CameraReload, length, 0.7f, 0.66f, bolt: false, path);
 
-    static AnimationClip Reload(string name, float length, float amount, float seatAt, bool bolt)
+    static AnimationClip Reload(string name, float length, float amount, float seatAt, bool bolt, string path)
     {
         float L = length, a = amount;
         var clip = new AnimationClip(name, L, WrapMode.Once);
-        var c = clip.Curve(WeaponRig.CameraPivot)
+        var c = clip.Curve(path)
             .Rest(0f)
             .Pose(0.15f * L, new(0f, -0.004f * a, 0f), new(-1.5f * a, 1f * a, 3f * a))
             .Pose(0.35f * L, new(0f, -0.006f * a, 0f), new(-2.5f * a, 1.5f * a, 4f * a))
@@ -66,10 +73,10 @@ public static class CameraClips
     }
 
     /// <summary>One shell loaded: a small nod, the length of one step of a shell-by-shell reload.</summary>
-    public static AnimationClip ReloadSingle(float length = 0.6f)
+    public static AnimationClip ReloadSingle(float length = 0.6f, string path = WeaponRig.Camera)
     {
         var clip = new AnimationClip(ClipNames.CameraReloadSingle, length, WrapMode.Once);
-        clip.Curve(WeaponRig.CameraPivot)
+        clip.Curve(path)
             .Rest(0f)
             .Pose(0.35f * length, new(0f, -0.005f, 0f), new(-1.2f, 0f, 1.5f))
             .Rest(length);

@@ -12,10 +12,14 @@ namespace Strikepoint.Game.Content.Animation;
 ///           Magazine       ← optional, keyed by "Reload"
 ///           PullPart       ← optional (bowstring, grenade pin), keyed by "Pull"
 ///           (the model)
-/// camera holder            ← code: mouse look, bob; its clip player holds the camera clips
-///   CameraPivot            ← the camera clips; the rendering camera sits on or under it
+/// Head                     ← code: mouse look (and the player root's yaw above it)
+///   Main Camera            ← its clip player holds the camera clips, which key the camera's own local
+///                            transform (path ""); code only adds recoil kick there, which the camera
+///                            controller eases back to identity, so a playing camera clip simply wins
 /// </code>
-/// Every pivot rests at the origin with no rotation, so clip keys read as offsets from the hold pose.
+/// Every pivot rests at the origin with no rotation, so clip keys read as offsets from the hold pose. A host
+/// that wants recoil and camera clips to add up can give the camera a child pivot and build the camera clips
+/// with that path.
 /// </summary>
 public static class WeaponRig
 {
@@ -24,5 +28,6 @@ public static class WeaponRig
     public const string ViewPivot = "ViewPivot";
     public const string Magazine = "ViewPivot/Magazine";
     public const string PullPart = "ViewPivot/PullPart";
-    public const string CameraPivot = "CameraPivot";
+    /// <summary>The camera clips animate the camera player's own object.</summary>
+    public const string Camera = "";
 }
