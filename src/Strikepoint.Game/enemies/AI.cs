@@ -22,8 +22,7 @@ public sealed class AI : Component
     public SceneObject? playerObj;
     public Transform? playerTransform;
     public SceneObject? NPCMgrObj;
-    // Typed as the player walker once that component is in the tree.
-    public Component? FPSWalker;
+    public PlayerWalker? FPSWalker;
     public NPCWeapon? NpcWeaponComponent;
     public PlayerWeapons? InventoryComponent;
     // The player's current weapon as the hearing test sees it; becomes the game's weapon type when it lands.
@@ -156,6 +155,7 @@ public sealed class AI : Component
         collisionState = false;
         searchMask = Layers.SightMask;
         objectWithAnims ??= Transform;
+        FindPlayer();
         NpcWeaponComponent = GetComponent<NPCWeapon>();
         CharacterDamageComponent = GetComponent<CharacterDamage>();
         agent = GetComponent<NavAgent>();
@@ -184,6 +184,17 @@ public sealed class AI : Component
             return;
         }
         RegistryComponent.Register(this);
+    }
+
+    /// <summary>Takes the player, its weapon inventory and its walker from the main camera's controller.</summary>
+    void FindPlayer()
+    {
+        var controller = World.Rendering.MainCamera?.Object.GetComponent<CameraController>();
+        if (controller == null) return;
+        playerObj = controller.playerObj;
+        playerTransform = playerObj?.Transform;
+        InventoryComponent = controller.weaponObj?.GetComponentInChildren<PlayerWeapons>(true);
+        FPSWalker = playerObj?.GetComponent<PlayerWalker>();
     }
 
     /// <summary>Starts the NPC's behaviour.</summary>

@@ -3,6 +3,7 @@ using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
+using Strikepoint.Game.Flow;
 
 namespace Strikepoint.Game.Enemies;
 
@@ -16,7 +17,7 @@ public sealed class CharacterDamage : Component
     // Several private fields are only used by the death sequence that comes with the enemy-behaviour work.
 #pragma warning disable CS0169, CS0414
     private AI? AIComponent;
-    // Typed as the corpse remover, the level hub and the mission once those components are in the tree.
+    // Typed as the corpse remover once that component is in the tree.
     private Component? CorpseRemoverComponent;
     public float hitPoints = 100f;
     private float initialHitPoints;
@@ -40,10 +41,11 @@ public sealed class CharacterDamage : Component
     public bool sloMoBackstab = true;
     public float sloMoDeathTime = 0.9f;
     public float sloMoBackstabTime = 0.9f;
-    private Component? datacomps;
+    private DataComps? datacomps;
     private int randomNumber;
-    public Component? killEnemiesRef;
+    public KillAllEnemiesMission? killEnemiesRef;
     public DamagedBodyPart lastDamagedPart = DamagedBodyPart.None;
+    // Typed as the animation bridge once that component is in the tree.
     private Component? npcAnim_ref;
     private Vector3 attackerPos2;
     private Vector3 attackDir2;
