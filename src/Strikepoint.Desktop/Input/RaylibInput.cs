@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Engine.Storage;
 
 namespace Strikepoint.Desktop.Input;
 
@@ -50,7 +51,13 @@ internal sealed class RaylibInput
     bool hadFocus = true;
     int pad = -1;
 
-    public RaylibInput(World world) => this.world = world;
+    public RaylibInput(World world)
+    {
+        this.world = world;
+        // Players' rebindings live in the settings store; the map starts on the defaults without one.
+        var store = world.Services.Get<SettingsStore>();
+        if (store != null) world.Input.LoadBindings(store);
+    }
 
     /// <summary>Reads the devices into <see cref="InputState.Raw"/>; call once per frame before stepping the world.</summary>
     public void Read()
