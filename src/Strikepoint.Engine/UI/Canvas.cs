@@ -59,6 +59,9 @@ public sealed class Canvas : Component, IFrameUpdate
     /// <summary>The screen the last layout used, in pixels.</summary>
     public Vector2 ScreenSize { get; private set; } = new(1280f, 720f);
 
+    /// <summary>Counts layouts; an element laid out by the latest one carries the same number.</summary>
+    internal int LayoutVersion { get; private set; }
+
     /// <summary>Visible elements in drawing order (parents before children, siblings in order), as of the last layout.</summary>
     public IReadOnlyList<UiElement> DrawList => drawList;
 
@@ -84,6 +87,7 @@ public sealed class Canvas : Component, IFrameUpdate
         Scale = ScaleFor(screen);
         Size = screen / Scale;
         drawList.Clear();
+        LayoutVersion++;
         var root = new UiElement.Frame(Vector2.Zero, Vector2.One, Size);
         VisitChildren(Transform, root, null);
     }

@@ -62,8 +62,10 @@ public sealed class UiElement : Component
     /// <summary>The element's own unscaled size from the last layout.</summary>
     public Vector2 LayoutSize { get; private set; }
 
-    /// <summary>The layout this element was given is from the current frame's canvas pass.</summary>
-    public bool IsLaidOut => Canvas != null && Canvas.IsActiveAndEnabled;
+    /// <summary>True when the latest layout of an enabled canvas placed (and so shows) this element.</summary>
+    public bool IsLaidOut => Canvas != null && Canvas.IsActiveAndEnabled && arrangedVersion == Canvas.LayoutVersion;
+
+    int arrangedVersion;
 
     // The parts the host and the UI system look for, found on the same object.
     public UiGraphic? Graphic => GetComponent<UiGraphic>();
@@ -93,7 +95,7 @@ public sealed class UiElement : Component
     }
 
     /// <summary>True when a screen point lies inside the element's last laid-out rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screen) => Canvas != null && ScreenRect.Contains(screen);
+    public bool ContainsScreenPoint(Vector2 screen) => IsLaidOut && ScreenRect.Contains(screen);
 
     /// <summary>
     /// A screen point in this element's own units: (0,0) its top-left corner, <see cref="LayoutSize"/> its
@@ -126,6 +128,7 @@ public sealed class UiElement : Component
     internal Frame Arrange(Canvas canvas, in Frame parent, UiElement? parentElement)
     {
         Canvas = canvas;
+        arrangedVersion = canvas.LayoutVersion;
         ParentElement = parentElement;
         var spanMin = anchorMin * parent.Size;
         var spanMax = anchorMax * parent.Size;
@@ -142,8 +145,6 @@ public sealed class UiElement : Component
         Rect = UiRect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
         return new Frame(origin, scale, own);
     }
-
-    internal void Unarrange() => Canvas = null;
 
     static Vector2 Safe(Vector2 value, Vector2 fallback) => float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : fallback;
 }

@@ -91,7 +91,8 @@ public sealed class UiSystem
         Hovered = pointerLive ? HitTest(point) : null;
         var over = SelectableOf(Hovered);
 
-        if (pressed != null && (!pressed.CanInteract || !pointerLive))
+        // A control hidden, disabled or switched off mid-press lets go without a click.
+        if (pressed != null && (!pressed.CanInteract || !pointerLive || pressed.Element is not { IsLaidOut: true }))
             pressed = null;
 
         if (pointerLive)

@@ -62,6 +62,33 @@ public class InteractionTests
     }
 
     [Fact]
+    public void A_control_hidden_mid_press_lets_go_without_a_click_or_a_drag()
+    {
+        var f = new UiFixture();
+        var canvas = Ui.Canvas(f.World, "Settings");
+        var slider = Ui.Slider(canvas.Transform, "Music", Ui.Center, new Vector2(400f, 40f));
+        int clicks = 0;
+        var button = Ui.Button(canvas.Transform, "Ok", "OK", () => clicks++, Ui.Bottom, new Vector2(200f, 60f));
+        f.World.Step(1);
+        var track = slider.Element!.ScreenRect;
+
+        f.Press(new Vector2(track.X + track.Width * 0.5f, track.Center.Y));
+        slider.Element.Visible = false;
+        f.MoveTo(new Vector2(track.Right, track.Center.Y));
+        Assert.Equal(0.5f, slider.Value, 3);
+        Assert.Null(UiSystem.Of(f.World).Pressed);
+        f.Release(new Vector2(track.Right, track.Center.Y));
+
+        var middle = button.Element!.ScreenRect.Center;
+        f.Press(middle);
+        button.Object.SetActive(false);
+        f.World.Step(1);
+        button.Object.SetActive(true);
+        f.Release(middle);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void A_click_is_a_press_and_a_release_over_the_same_button()
     {
         var f = new UiFixture(1920f, 1080f);
