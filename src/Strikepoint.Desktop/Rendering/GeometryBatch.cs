@@ -41,6 +41,9 @@ internal sealed unsafe class GeometryBatch : IDisposable
 
     public RenderLayer Layer { get; }
 
+    /// <summary>The renderer's frame number when a dynamic batch was last filled.</summary>
+    public int UsedInFrame { get; set; } = -1;
+
     /// <summary>The static renderers merged here, with the material slot each contributes.</summary>
     public List<(MeshRenderer Renderer, int Slot)> Members { get; } = new();
 

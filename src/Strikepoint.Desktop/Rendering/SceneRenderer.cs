@@ -201,6 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Collect(RenderWorld rw, Vector3 camPos, in Frustum frustum)
     {
+        frameNumber++;
         for (int i = 0; i < dynamicInUse.Count; i++) dynamicInUse[i].Begin();
         dynamicInUse.Clear();
         opaqueSingles.Clear();
@@ -237,7 +238,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         b = new GeometryBatch(m, r.Layer, dynamic: true);
                         batches[m] = b;
                     }
-                    if (!IsInUse(b)) { b.Begin(); dynamicInUse.Add(b); }
+                    if (b.UsedInFrame != frameNumber)
+                    {
+                        b.UsedInFrame = frameNumber;
+                        b.Begin();
+                        dynamicInUse.Add(b);
+                    }
                     b.Append(mesh, world);
                 }
                 else opaqueSingles.Add(new DrawItem(r, m, r.Layer, 0f, null));
@@ -247,14 +253,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DropUnusedDynamicBatches();
     }
 
-    bool IsInUse(GeometryBatch b)
-    {
-        for (int i = 0; i < dynamicInUse.Count; i++)
-            if (ReferenceEquals(dynamicInUse[i], b)) return true;
-        return false;
-    }
-
+    int frameNumber;
     int dropCountdown = 600;
+    readonly List<EngineMaterial> unusedMaterials = new();
 
     // Materials come and go (per-renderer copies of dead enemies); every ten seconds or so forget the
     // batches nobody used this frame so their GPU memory is returned.
@@ -264,15 +265,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         dropCountdown = 600;
         foreach (var batches in dynamicBatches)
         {
-            List<EngineMaterial>? gone = null;
+            unusedMaterials.Clear();
             foreach (var (m, b) in batches)
             {
-                if (IsInUse(b)) continue;
+                if (b.UsedInFrame == frameNumber) continue;
                 b.Dispose();
-                (gone ??= new()).Add(m);
+                unusedMaterials.Add(m);
             }
-            if (gone != null) foreach (var m in gone) batches.Remove(m);
+            foreach (var m in unusedMaterials) batches.Remove(m);
         }
+        unusedMaterials.Clear();
     }
 
     static bool HasFirstPersonContent(RenderWorld rw)
