@@ -6,7 +6,7 @@ namespace Strikepoint.Game.Content;
 
 /// <summary>
 /// A small lit room for checking the renderer by eye: open to a gradient sky, light fog, a sun, a warm lamp,
-/// boxes of several materials (checker, noise, emissive, glass), round primitives, a spinning crate, a laser
+/// a blue spot light, boxes of several materials (checker, noise, emissive, glass), round primitives, a spinning crate, a laser
 /// line, a spark fountain and a first-person gun over it all. Not part of the game's build order.
 /// </summary>
 public static class RenderDemoScene
@@ -64,6 +64,11 @@ public static class RenderDemoScene
         var lamp = world.CreateObject("Lamp");
         lamp.Transform.Position = new Vector3(0.5f, 2.2f, -4.5f);
         lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.62f, 0.3f); l.Intensity = 2.2f; l.Range = 7f; });
+
+        var spot = world.CreateObject("Spot");
+        spot.Transform.Position = new Vector3(-4.5f, 4.5f, -1f);
+        spot.Transform.LookAt(new Vector3(-4.5f, 0f, -1f), Vector3.UnitZ);
+        spot.AddComponent<Light>(l => { l.Type = LightType.Spot; l.Color = new Color(0.5f, 0.8f, 1f); l.Intensity = 2.5f; l.Range = 9f; l.SpotAngle = 40f; });
 
         var laser = world.CreateObject("Laser");
         laser.AddComponent<LineRenderer>(l =>
