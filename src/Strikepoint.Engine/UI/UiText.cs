@@ -22,7 +22,14 @@ public sealed class UiText : UiGraphic
 {
     float fontSize = 24f, lineSpacing = 1.15f;
 
-    public string Text { get; set; } = "";
+    string text = "";
+
+    /// <summary>The text; null reads as empty.</summary>
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
 
     public float FontSize
     {
