@@ -97,6 +97,28 @@ public class RenderRegistrationTests
     }
 
     [Fact]
+    public void A_character_swaps_the_materials_of_every_limb_and_hides_them_together()
+    {
+        var world = NewWorld();
+        var body = world.CreateObject("Npc");
+        var head = body.CreateChild("Head").AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Sphere);
+        var arm = body.CreateChild("Arm").CreateChild("Hand").AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box);
+        var character = body.AddComponent<CharacterRenderer>();
+        Assert.Equal(2, character.Parts.Count);
+
+        var fadeA = new Material("BlockTransparent");
+        var fadeB = new Material("BlockFader");
+        character.SharedMaterials = [fadeA, fadeB];
+        Assert.Equal(new Material?[] { fadeA, fadeB }, head.SharedMaterials);
+        Assert.Equal(new Material?[] { fadeA, fadeB }, arm.SharedMaterials);
+
+        character.Visible = false;
+        Assert.Equal(0, world.Rendering.Renderers.Count);
+        character.Visible = true;
+        Assert.Equal(2, world.Rendering.Renderers.Count);
+    }
+
+    [Fact]
     public void The_sun_is_the_chosen_light_or_else_the_brightest_directional_one()
     {
         var world = NewWorld();
