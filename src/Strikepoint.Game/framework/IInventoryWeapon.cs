@@ -6,6 +6,8 @@ namespace Strikepoint.Game.Framework;
 /// What the weapon inventory needs from a weapon. The game's weapon component implements it; the inventory,
 /// the pickups and the NPCs' hearing talk to weapons through it so they do not depend on the weapon's code.
 /// </summary>
+/// <remarks>The weapon keeps these as public fields (game code writes them directly), so it implements the
+/// properties explicitly over its fields.</remarks>
 public interface IInventoryWeapon
 {
     /// <summary>The weapon's number: its index in the inventory's <c>weaponOrder</c>.</summary>
