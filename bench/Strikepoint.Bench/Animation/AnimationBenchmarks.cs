@@ -18,6 +18,7 @@ public class AnimationBenchmarks
     const int FramesBetweenFades = 40;
 
     World world = null!;
+    World still = null!;
     readonly ClipPlayer[] players = new ClipPlayer[Characters];
     readonly bool[] running = new bool[Characters];
     long frame;
@@ -35,9 +36,20 @@ public class AnimationBenchmarks
             players[i].Play(ClipNames.Walk);
             players[i][ClipNames.Walk].NormalizedTime = i / (float)Characters;
         }
+        // The same bodies with no clip player: what the frame costs without animation.
+        still = new World();
+        for (int i = 0; i < Characters; i++) HumanoidRig.Build(still.CreateObject("Npc" + i));
+
         // Past the first frames: bindings made, hooks started.
-        for (int i = 0; i < 120; i++) Frame();
+        for (int i = 0; i < 120; i++)
+        {
+            Frame();
+            StillFrame();
+        }
     }
+
+    [Benchmark(Description = "One frame: the same 50 rigs standing, no clip players (baseline)")]
+    public void StillFrame() => still.Step(World.DefaultFrameDelta);
 
     [Benchmark(Description = "One frame: 50 rigs walking, cross-fading walk/run")]
     public void Frame()
