@@ -49,6 +49,7 @@ public sealed class NavAgent : Component, IFrameUpdate
     const float ArrivalSpeed = 0.05f;
     const float ReplanInterval = 0.5f;
     const float AvoidLookAhead = 1f;
+    const float RetargetReach = 2f;
 
     readonly List<Vector3> corners = new(16);
     NavAgent?[] near = new NavAgent?[16];
@@ -251,6 +252,7 @@ public sealed class NavAgent : Component, IFrameUpdate
             ClearPath();
             return false;
         }
+        if (hasPath && TryRetarget(grid!, target)) return true;
         destination = target;
         return Replan(grid!);
     }
@@ -301,6 +303,28 @@ public sealed class NavAgent : Component, IFrameUpdate
         }
         hasPath = true;
         nextCorner = 1;
+        remaining = Remaining();
+        return true;
+    }
+
+    /// <summary>
+    /// Behaviour routines send the same or a slowly moving destination every few tenths of a second. When the new
+    /// goal is close to the old end and in plain sight of the path's last corner, moving the end point is enough.
+    /// </summary>
+    bool TryRetarget(NavGrid g, Vector3 target)
+    {
+        if (corners.Count < 2) return false;
+        if (Vector3.DistanceSquared(target, destination) < 1e-6f) return true;
+        if (Vector3.DistanceSquared(target, destination) > RetargetReach * RetargetReach) return false;
+        int goal = NavigationWorld.LocateGoal(g, target, out var goalPoint);
+        if (goal < 0 || g.Region[goal] != g.Region[cell]) return false;
+        bool lastLeg = nextCorner >= corners.Count - 1;
+        var from = lastLeg ? feet : corners[^2];
+        int fromCell = lastLeg ? cell : g.CellAt(from, g.StepHeight + 0.05f);
+        if (fromCell < 0 || !g.Walk(fromCell, from.X, from.Z, goalPoint.X, goalPoint.Z, out int end, out _) || end != goal) return false;
+        corners[^1] = goalPoint;
+        destination = target;
+        status = PathStatus.Complete;
         remaining = Remaining();
         return true;
     }

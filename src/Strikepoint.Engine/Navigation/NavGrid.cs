@@ -14,7 +14,6 @@ internal sealed class NavGrid
     // link exists only where both ways round the corner are open.
     internal static readonly int[] DirX = { 1, -1, 0, 0, 1, 1, -1, -1 };
     internal static readonly int[] DirZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
-    internal const byte NoLink = 0xFF;
     internal const float Sqrt2 = 1.41421356f;
 
     internal NavGrid(float cellSize, float originX, float originZ, int sizeX, int sizeZ, NavBakeSettings settings)
@@ -45,11 +44,27 @@ internal sealed class NavGrid
     // Floor height change per metre along X and Z: a ramp's cells are planes, not flat steps.
     public float[] GradX { get; internal set; } = Array.Empty<float>();
     public float[] GradZ { get; internal set; } = Array.Empty<float>();
-    /// <summary>Per cell and direction, the index of the linked cell within the neighbouring column, or <see cref="NoLink"/>.</summary>
-    public byte[] Links { get; internal set; } = Array.Empty<byte>();
+    /// <summary>Per cell and direction (cell * 8 + direction), the linked cell or −1. Full indices cost 32 bytes a
+    /// cell but save the path search a column look-up per neighbour, which is most of its time on big levels.</summary>
+    public int[] Next { get; internal set; } = Array.Empty<int>();
     /// <summary>Connected area each cell belongs to: two cells of one region reach each other.</summary>
     public int[] Region { get; internal set; } = Array.Empty<int>();
     public int RegionCount { get; internal set; }
+
+    /// <summary>Side of a patch block in cells (about 5 m).</summary>
+    public int PatchBlockCells { get; internal set; }
+
+    /// <summary>Per cell, its patch: the connected piece of its block it belongs to. Long searches route over patches first.</summary>
+    public int[] Patch { get; internal set; } = Array.Empty<int>();
+
+    public Vector3[] PatchCenter { get; internal set; } = Array.Empty<Vector3>();
+
+    /// <summary>Patch adjacency: the neighbours of patch p are PatchEdges[PatchEdgeStart[p] .. PatchEdgeStart[p + 1]).</summary>
+    public int[] PatchEdgeStart { get; internal set; } = new int[1];
+
+    public int[] PatchEdges { get; internal set; } = Array.Empty<int>();
+
+    public int PatchCount => PatchCenter.Length;
 
     public int CellCount => Height.Length;
 
@@ -71,13 +86,7 @@ internal sealed class NavGrid
     public Vector3 Normal(int cell) => Vector3.Normalize(new Vector3(-GradX[cell], 1f, -GradZ[cell]));
 
     /// <summary>The cell a link leads to, or −1.</summary>
-    public int Neighbour(int cell, int dir)
-    {
-        byte layer = Links[cell * 8 + dir];
-        if (layer == NoLink) return -1;
-        int column = (CellZ[cell] + DirZ[dir]) * SizeX + CellX[cell] + DirX[dir];
-        return ColumnStart[column] + layer;
-    }
+    public int Neighbour(int cell, int dir) => Next[cell * 8 + dir];
 
     public bool TryColumn(float x, float z, out int ix, out int iz)
     {
@@ -88,6 +97,26 @@ internal sealed class NavGrid
         ix = (int)fx;
         iz = (int)fz;
         return true;
+    }
+
+    /// <summary>The cell of the column under <paramref name="p"/> whose floor is nearest its height, within
+    /// <paramref name="vertical"/>; −1 if none.</summary>
+    public int CellAt(Vector3 p, float vertical)
+    {
+        if (!TryColumn(p.X, p.Z, out int ix, out int iz)) return -1;
+        int col = iz * SizeX + ix;
+        int best = -1;
+        float bestGap = vertical;
+        for (int c = ColumnStart[col]; c < ColumnStart[col + 1]; c++)
+        {
+            float gap = MathF.Abs(HeightAt(c, p.X, p.Z) - p.Y);
+            if (gap <= bestGap)
+            {
+                bestGap = gap;
+                best = c;
+            }
+        }
+        return best;
     }
 
     /// <summary>

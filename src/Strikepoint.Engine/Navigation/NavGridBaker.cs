@@ -14,6 +14,10 @@ internal static class NavGridBaker
     // Obstacles thinner than this above a floor do not count as blocking the head room (a painted line, a decal).
     const float HeadRoomStart = 0.05f;
 
+    // Patch blocks: big enough that a cross-level route has few of them, small enough that the corridor is tight.
+    // On the 200 m benchmark level 3 m beat 2, 5 and 8 m.
+    const float PatchSpan = 3f;
+
     public static NavGrid? Bake(INavGeometrySource source, NavBakeSettings requested, Log log, string label)
     {
         var s = Sanitize(requested, log, label);
@@ -34,6 +38,11 @@ internal static class NavGridBaker
         if (nxl * nzl > s.MaxColumns)
         {
             log.Error($"Navigation bake for '{label}': {nxl} x {nzl} columns at {cs} m is more than the limit of {s.MaxColumns}; nothing baked");
+            return null;
+        }
+        if (nxl > ushort.MaxValue || nzl > ushort.MaxValue)
+        {
+            log.Error($"Navigation bake for '{label}': {nxl} x {nzl} columns at {cs} m is more than {ushort.MaxValue} along a side; nothing baked");
             return null;
         }
         int nx = (int)nxl, nz = (int)nzl;
@@ -101,8 +110,8 @@ internal static class NavGridBaker
         var height = new float[kept];
         var gradX = new float[kept];
         var gradZ = new float[kept];
-        var links = new byte[kept * 8];
-        Array.Fill(links, NavGrid.NoLink);
+        var next = new int[kept * 8];
+        Array.Fill(next, -1);
         for (int c = 0; c < rawCount; c++)
         {
             int k = remap[c];
@@ -118,7 +127,7 @@ internal static class NavGridBaker
         grid.Height = height;
         grid.GradX = gradX;
         grid.GradZ = gradZ;
-        grid.Links = links;
+        grid.Next = next;
         for (int c = 0; c < rawCount; c++)
         {
             int k = remap[c];
@@ -126,22 +135,16 @@ internal static class NavGridBaker
             for (int dir = 0; dir < 4; dir++)
             {
                 int to = rawLinks[c * 4 + dir];
-                if (to < 0 || remap[to] < 0) continue;
-                int column = raw.Z[to] * nx + raw.X[to];
-                links[k * 8 + dir] = (byte)(remap[to] - grid.ColumnStart[column]);
+                if (to >= 0) next[k * 8 + dir] = remap[to];
             }
         }
         for (int k = 0; k < kept; k++)
             for (int dir = 4; dir < 8; dir++)
-            {
-                int d = Diagonal(grid, k, dir);
-                if (d < 0) continue;
-                int column = cellZ[d] * nx + cellX[d];
-                links[k * 8 + dir] = (byte)(d - grid.ColumnStart[column]);
-            }
+                next[k * 8 + dir] = Diagonal(grid, k, dir);
 
-        // ---- 5. regions ----
+        // ---- 5. regions, and the patches long searches route over ----
         FloodRegions(grid);
+        BuildPatches(grid);
         return grid;
     }
 
@@ -263,6 +266,66 @@ internal static class NavGridBaker
         }
         grid.Region = region;
         grid.RegionCount = regions;
+    }
+
+    /// <summary>Splits the grid into blocks of about <see cref="PatchSpan"/> metres, each block into its connected
+    /// pieces (patches), and links patches whose cells link.</summary>
+    static void BuildPatches(NavGrid grid)
+    {
+        int count = grid.CellCount;
+        int span = Math.Max(4, (int)MathF.Round(PatchSpan / grid.CellSize));
+        var patch = new int[count];
+        Array.Fill(patch, -1);
+        var queue = new int[Math.Max(count, 1)];
+        var centers = new List<Vector3>();
+        for (int seed = 0; seed < count; seed++)
+        {
+            if (patch[seed] >= 0) continue;
+            int id = centers.Count;
+            int bx = grid.CellX[seed] / span, bz = grid.CellZ[seed] / span;
+            int head = 0, tail = 0;
+            queue[tail++] = seed;
+            patch[seed] = id;
+            var sum = Vector3.Zero;
+            while (head < tail)
+            {
+                int c = queue[head++];
+                sum += grid.Center(c);
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int n = grid.Neighbour(c, dir);
+                    if (n < 0 || patch[n] >= 0 || grid.CellX[n] / span != bx || grid.CellZ[n] / span != bz) continue;
+                    patch[n] = id;
+                    queue[tail++] = n;
+                }
+            }
+            centers.Add(sum / tail);
+        }
+        // Edges as (from, to) pairs packed in a long, sorted and deduplicated into adjacency lists.
+        var pairs = new List<long>();
+        for (int c = 0; c < count; c++)
+            for (int dir = 0; dir < 8; dir++)
+            {
+                int n = grid.Neighbour(c, dir);
+                if (n >= 0 && patch[n] != patch[c]) pairs.Add(((long)patch[c] << 32) | (uint)patch[n]);
+            }
+        pairs.Sort();
+        var edgeStart = new int[centers.Count + 1];
+        var edges = new List<int>();
+        long last = -1;
+        foreach (long pair in pairs)
+        {
+            if (pair == last) continue;
+            last = pair;
+            edgeStart[(int)(pair >> 32) + 1]++;
+            edges.Add((int)(pair & 0xFFFFFFFF));
+        }
+        for (int p = 0; p < centers.Count; p++) edgeStart[p + 1] += edgeStart[p];
+        grid.PatchBlockCells = span;
+        grid.Patch = patch;
+        grid.PatchCenter = centers.ToArray();
+        grid.PatchEdgeStart = edgeStart;
+        grid.PatchEdges = edges.ToArray();
     }
 
     static NavBakeSettings Sanitize(NavBakeSettings? requested, Log log, string label)

@@ -192,13 +192,17 @@ public sealed class NavigationWorld
     internal static int LocateStart(NavGrid grid, Vector3 feet, out Vector3 nearest)
         => grid.Locate(feet, OnMeshHorizontalReach, grid.StepHeight + 0.05f, out nearest);
 
+    /// <summary>The reachable cell a goal snaps to: generously upward, since a waypoint marker or a target's centre
+    /// sits above the floor. −1 when nothing walkable is near it.</summary>
+    internal static int LocateGoal(NavGrid grid, Vector3 to, out Vector3 goalPoint)
+        => grid.Locate(to, MathF.Max(OnMeshHorizontalReach, grid.CellSize), grid.Settings.AgentHeight, out goalPoint);
+
     internal PathStatus Plan(NavGrid grid, int start, Vector3 startPoint, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
         if (!MathEx.IsFinite(to)) return PathStatus.Invalid;
-        // Goals are snapped generously upward: a waypoint marker or a target's centre sits above the floor.
         var status = PathStatus.Complete;
-        int goal = grid.Locate(to, MathF.Max(OnMeshHorizontalReach, grid.CellSize), grid.Settings.AgentHeight, out var goalPoint);
+        int goal = LocateGoal(grid, to, out var goalPoint);
         int region = grid.Region[start];
         if (goal < 0 || grid.Region[goal] != region)
         {

@@ -171,6 +171,29 @@ public class AgentTests
     }
 
     [Theory]
+    [InlineData(false)] // the new goal is in sight: the path's end just moves
+    [InlineData(true)]  // the new goal is just behind a wall: a new path round it
+    public void A_destination_moved_a_little_while_walking_is_reached_whether_or_not_it_is_in_sight(bool behindWall)
+    {
+        var level = new NavFixture();
+        if (behindWall) level.With(NavBox.FromMinMax(new Vector3(-1f, 0f, 0.3f), new Vector3(7f, 2f, 0.6f)));
+        level.Bake();
+        var agent = level.Agent(new Vector3(-5f, 0f, -0.3f));
+        agent.SetDestination(new Vector3(5f, 0f, -0.3f));
+        level.World.Step(20);
+
+        var moved = new Vector3(5f, 0f, 1.5f);
+        Assert.True(agent.SetDestination(moved));
+        var path = agent.PathCorners;
+        for (int i = agent.NextCorner - 1; i + 1 < path.Count; i++)
+            Assert.False(level.World.Navigation.Raycast(path[i], path[i + 1], out _), $"leg {i} is blocked");
+        level.StepUntil(() => !agent.HasPath, 900);
+
+        Assert.True(NavFixture.Flat(agent.Transform.Position, moved) < 0.05f);
+        Assert.Equal(PathStatus.Complete, agent.Status);
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     public void A_destination_that_is_not_a_number_is_refused_and_the_current_path_kept(float bad)

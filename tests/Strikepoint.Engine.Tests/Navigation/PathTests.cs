@@ -36,6 +36,25 @@ public class PathTests
     }
 
     [Fact]
+    public void A_long_path_through_a_gap_is_about_as_short_as_the_way_through_the_gap()
+    {
+        // A wall across the level at x = 0 leaves a gap only at its far end (z 6..10, less the trimmed edge).
+        var level = new NavFixture().With(NavFixture.WallAlongZ(0f, -2f, 16f));
+        level.Bake();
+        var corners = new List<Vector3>();
+        var from = new Vector3(-8f, 0f, -8f);
+        var to = new Vector3(8f, 0f, -8f);
+
+        Assert.Equal(PathStatus.Complete, level.World.Navigation.FindPath(from, to, corners));
+
+        float length = 0f;
+        for (int i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+        // Round the wall's end, kept an agent radius (0.4 m) off it, from both sides.
+        float shortest = 2f * Vector2.Distance(new Vector2(-8f, -8f), new Vector2(-0.6f, 6.6f));
+        Assert.InRange(length, shortest, shortest * 1.04f);
+    }
+
+    [Fact]
     public void Open_ground_gives_a_straight_line()
     {
         var level = new NavFixture();
