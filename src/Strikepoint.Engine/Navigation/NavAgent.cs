@@ -52,6 +52,7 @@ public sealed class NavAgent : Component, IFrameUpdate
     const float RetargetReach = 2f;
 
     readonly List<Vector3> corners = new(16);
+    readonly List<Vector3> detour = new(8);
     NavAgent?[] near = new NavAgent?[16];
     NavGrid? grid;
     int cell = -1;
@@ -210,10 +211,11 @@ public sealed class NavAgent : Component, IFrameUpdate
             else if ((replanTimer += dt) >= ReplanInterval)
             {
                 replanTimer = 0f;
-                // Pushed off the line of sight to its corner (by others, or sliding along a wall): plan again.
+                // Pushed off the line of sight to its corner (by others, or sliding along a wall): find the way
+                // back to that corner and keep the rest of the path.
                 var c = corners[nextCorner];
                 if (!g.Walk(cell, feet.X, feet.Z, c.X, c.Z, out int end, out _) || MathF.Abs(g.HeightAt(end, c.X, c.Z) - c.Y) > g.StepHeight + 0.1f)
-                    Replan(g);
+                    Repair(g);
             }
         }
     }
@@ -305,6 +307,23 @@ public sealed class NavAgent : Component, IFrameUpdate
         nextCorner = 1;
         remaining = Remaining();
         return true;
+    }
+
+    void Repair(NavGrid g)
+    {
+        var corner = corners[nextCorner];
+        int target = g.CellAt(corner, g.StepHeight + 0.05f);
+        if (target < 0 || g.Region[target] != g.Region[cell]
+            || g.Finder.Search(cell, feet, target, corner, PathStatus.Complete, detour, World.Navigation.MaxSearchNodes) != PathStatus.Complete)
+        {
+            Replan(g);
+            return;
+        }
+        // The detour runs from here to the corner; the old path goes on from the corner.
+        corners.RemoveRange(0, nextCorner + 1);
+        corners.InsertRange(0, detour);
+        nextCorner = 1;
+        remaining = Remaining();
     }
 
     /// <summary>
