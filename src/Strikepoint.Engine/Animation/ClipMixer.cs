@@ -138,13 +138,17 @@ internal sealed class ClipMixer
         if (!float.IsFinite(seconds) || seconds <= 0f) return Play(name, mode, what);
         var s = Get(name, what);
         if (!s.Exists) return false;
+        s.Begin();
+        s.FadeTo(1f, seconds);
         for (int i = 0; i < states.Count; i++)
         {
             var o = states[i];
-            if (o != s && o.enabled && (mode == PlayMode.StopAll || o.layer == s.layer)) o.FadeTo(0f, seconds);
+            if (o != s && o.enabled && (mode == PlayMode.StopAll || o.layer == s.layer))
+            {
+                if (s.weight >= 1f) o.StopAndRewind();
+                else o.Follow(s);
+            }
         }
-        s.Begin();
-        s.FadeTo(1f, seconds);
         return true;
     }
 
@@ -180,6 +184,26 @@ internal sealed class ClipMixer
                 float len = s.Length;
                 if ((s.speed > 0f && s.time >= len) || (s.speed < 0f && s.time <= 0f) || len <= 0f) s.endedThisFrame = true;
             }
+        }
+
+        // Clips leaving under a cross-fade shrink as the incoming one grows.
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            var to = s.follow;
+            if (to == null || !s.enabled) continue;
+            if (!to.enabled || to.endedThisFrame || (!to.fading && to.weight < 1f))
+            {
+                // The incoming clip stopped (or was set by hand): finish leaving at the fade's pace.
+                float rate = to.fadeRate;
+                s.follow = null;
+                if (rate > 0f) { s.targetWeight = 0f; s.fadeRate = rate; s.fading = true; }
+                else s.StopAndRewind();
+                continue;
+            }
+            float left = 1f - s.followStart;
+            s.weight = to.weight >= 1f || left <= 0f ? 0f : s.followFrom * (1f - to.weight) / left;
+            if (s.weight <= 0f) s.StopAndRewind();
         }
     }
 

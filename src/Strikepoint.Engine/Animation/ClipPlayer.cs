@@ -81,8 +81,10 @@ public sealed class ClipPlayer : Component, IAfterFrameUpdate
     /// playing carries on from where it is.</summary>
     public bool Play(string name, PlayMode mode = PlayMode.StopSameLayer) => mixer.Play(name, mode, "clip");
 
-    /// <summary>Fades a clip in over <paramref name="fadeSeconds"/> and the others of its layer (or all) out; they
-    /// stop when their weight reaches 0. Calling it again every frame does not restart the fade.</summary>
+    /// <summary>Fades a clip in over <paramref name="fadeSeconds"/> while the others of its layer (or all) shrink in
+    /// step with it, so the layer keeps its full weight however fades are chained; they stop at weight 0. Calling
+    /// it again every frame does not restart the fade. If the incoming clip stops first (a short once clip), the
+    /// others finish fading out at the same pace.</summary>
     public bool CrossFade(string name, float fadeSeconds = DefaultFadeSeconds, PlayMode mode = PlayMode.StopSameLayer)
         => mixer.CrossFade(name, fadeSeconds, mode, "clip");
 

@@ -17,6 +17,10 @@ public sealed class ClipState
     internal float targetWeight;
     internal float fadeRate;
     internal bool fading;
+    // Fading out under a cross-fade: the weight is the share it had, shrinking as the incoming clip grows, so
+    // the layer's weights keep their sum however cross-fades are chained.
+    internal ClipState? follow;
+    internal float followFrom, followStart;
     internal bool endedThisFrame;
     internal int[] curveChannels = [];
     internal TransformCurve[] boundCurves = [];
@@ -74,6 +78,7 @@ public sealed class ClipState
             if (standIn || !float.IsFinite(value)) return;
             weight = MathF.Max(0f, value);
             fading = false;
+            follow = null;
             targetWeight = weight;
         }
     }
@@ -124,6 +129,7 @@ public sealed class ClipState
     internal void FadeTo(float target, float seconds)
     {
         if (standIn) return;
+        follow = null;
         targetWeight = target;
         if (seconds <= 0f)
         {
@@ -140,6 +146,17 @@ public sealed class ClipState
         weight = w;
         targetWeight = w;
         fading = false;
+        follow = null;
+    }
+
+    /// <summary>Fade out in step with <paramref name="incoming"/> fading in.</summary>
+    internal void Follow(ClipState incoming)
+    {
+        fading = false;
+        follow = incoming;
+        followFrom = weight;
+        followStart = incoming.weight;
+        targetWeight = 0f;
     }
 
     /// <summary>Stopped and rewound to time 0, weight 0.</summary>
@@ -150,6 +167,7 @@ public sealed class ClipState
         weight = 0f;
         targetWeight = 0f;
         fading = false;
+        follow = null;
         endedThisFrame = false;
     }
 

@@ -216,8 +216,8 @@ public sealed class ParameterAnimator : Component, IAfterFrameUpdate
             s.Rewind();
             return;
         }
-        s.StopAndRewind();
-        s.Rewind();
+        // A state still fading out is taken back from where it is; any other starts from its beginning.
+        if (!s.enabled) s.Rewind();
         mixer.CrossFade(s.Name, blend, PlayMode.StopAll, "state");
         current = index;
     }

@@ -129,6 +129,31 @@ public class ClipPlayerTests
     }
 
     [Fact]
+    public void Chained_cross_fades_keep_the_full_weight_so_the_rest_pose_never_shows_through()
+    {
+        var rig = new Rig();
+        var a = rig.AddHold("A", 10f);
+        var b = rig.AddHold("B", 10f);
+        var c = rig.AddHold("C", 10f);
+        rig.Player.Play("A");
+        rig.World.Step(1);
+        rig.Player.CrossFade("B", 0.5f);
+        rig.Seconds(0.25f);
+        rig.Player.CrossFade("C", 0.5f);  // A and B both halfway out
+        for (int i = 0; i < 12; i++)
+        {
+            rig.World.Step(1);
+            Assert.Equal(1f, a.Weight + b.Weight + c.Weight, 1e-4f);
+            Assert.Equal(10f, rig.X, 1e-3f);
+        }
+        rig.Player.CrossFade("A", 0.5f);  // back to a clip that is still fading out: taken from where it is
+        Assert.True(a.Weight > 0f);
+        rig.Seconds(0.6f);
+        Assert.False(b.IsPlaying || c.IsPlaying);
+        Assert.Equal(1f, a.Weight);
+    }
+
+    [Fact]
     public void Fading_in_from_nothing_blends_from_the_rest_pose()
     {
         var rig = new Rig();
