@@ -33,7 +33,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<GeometryBatch> dynamicInUse = new();
     readonly List<DrawItem> opaqueSingles = new();
     readonly List<DrawItem> transparent = new();
-    readonly DistanceComparer byDistance = new();
     readonly int[] lightPick = new int[LitShader.MaxLights];
     readonly float[] lightScore = new float[LitShader.MaxLights];
 
@@ -140,7 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (transparentSingles[i].Layer == layer) transparent.Add(transparentSingles[i]);
         if (transparent.Count > 0)
         {
-            transparent.Sort(byDistance);
+            SortFarthestFirst(transparent);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++)
@@ -373,8 +372,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             => new(null, b.Material, b.Layer, Vector3.DistanceSquared(b.Center, camPos), b);
     }
 
-    sealed class DistanceComparer : IComparer<DrawItem>
+    // Insertion sort: there are a handful of transparent things per frame, and
+    // List.Sort with a comparer would allocate a delegate every call.
+    static void SortFarthestFirst(List<DrawItem> items)
     {
-        public int Compare(DrawItem x, DrawItem y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared < item.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 }

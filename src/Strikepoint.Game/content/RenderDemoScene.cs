@@ -50,6 +50,10 @@ public static class RenderDemoScene
         Box(world, "Block", new Vector3(3, 0.75f, -4), new Vector3(2, 1.5f, 1.5f), stoneMat);
         Box(world, "GlowBox", new Vector3(0.5f, 0.4f, -6), new Vector3(0.8f, 0.8f, 0.8f), glowMat);
         Box(world, "Glass", new Vector3(1.2f, 1f, -1.5f), new Vector3(1.6f, 2f, 0.2f), glassMat);
+        var tinted = world.CreateObject("TintedGlass");
+        tinted.Transform.Position = new Vector3(-1f, 1f, 0.5f);
+        tinted.Transform.LocalScale = new Vector3(1.4f, 2f, 0.15f);
+        tinted.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = new Material("Tinted", new Color(1f, 0.6f, 0.3f, 0.3f), BlendMode.Transparent); });
 
         Shape(world, "Ball", Mesh.Sphere, new Vector3(4.5f, 0.6f, -1.5f), new Vector3(1.2f), metalMat);
         Shape(world, "Drum", Mesh.Cylinder, new Vector3(-4.5f, 0.6f, -1f), new Vector3(0.9f, 0.6f, 0.9f), paintMat);
