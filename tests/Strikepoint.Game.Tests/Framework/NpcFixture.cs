@@ -1,0 +1,47 @@
+using System.Numerics;
+using Strikepoint.Engine.Diagnostics;
+using Strikepoint.Engine.Physics;
+using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Common;
+using Strikepoint.Game.Enemies;
+using Strikepoint.Game.Framework;
+
+namespace Strikepoint.Game.Tests.Framework;
+
+/// <summary>A world with an NPC registry and a 2 m tall player, plus helpers to place NPCs.</summary>
+sealed class NpcFixture
+{
+    public readonly MemoryLogSink LogLines = new();
+    public readonly World World;
+    public readonly NPCRegistry Registry;
+    public readonly SceneObject Player;
+    public readonly PlayerWalker Walker;
+    public readonly PlayerState State;
+
+    public NpcFixture()
+    {
+        World = new World(new Log(LogLines)) { CatchComponentErrors = false };
+        Registry = World.CreateObject(Tags.NpcManagerName).AddComponent<NPCRegistry>();
+        Player = World.CreateObject("Player");
+        Player.Tag = Tags.Player;
+        Player.Layer = Layers.Player;
+        var capsule = Player.AddComponent<CapsuleCollider>(c => { c.Height = 2f; c.Radius = 0.4f; c.Center = new Vector3(0f, 1f, 0f); });
+        Walker = Player.AddComponent<PlayerWalker>(w => w.capsule = capsule);
+        State = Player.AddComponent<PlayerState>();
+        Registry.playerObj = Player;
+        Registry.walker = Walker;
+    }
+
+    public AI Npc(string name, int faction, Vector3 position, Action<AI>? setup = null, Action<SceneObject>? build = null)
+    {
+        var o = World.CreateObject(name);
+        o.Tag = Tags.NPC;
+        o.Transform.Position = position;
+        build?.Invoke(o);
+        return o.AddComponent<AI>(a =>
+        {
+            a.factionNum = faction;
+            setup?.Invoke(a);
+        });
+    }
+}
