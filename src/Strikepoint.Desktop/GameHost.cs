@@ -32,6 +32,13 @@ internal sealed class GameHost
 
     public int Run()
     {
+        // raylib's X11 start-up crashes the process instead of failing when there is no display at all.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            world.Log.Error("No display to open a window on (DISPLAY is not set). Use --headless for runs without one.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // raylib saves its own copy on F12 into the folder that is current when the window opens; open it

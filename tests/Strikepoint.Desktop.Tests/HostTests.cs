@@ -38,6 +38,23 @@ public class HostTests
     }
 
     [Fact]
+    public void A_window_run_without_a_display_says_so_and_exits_1_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string data = Path.Combine(Path.GetTempPath(), "sp-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, text) = HostProcess.Run(["--frames", "5", "--data-dir", data], display: "");
+            Assert.Equal(1, code);
+            Assert.Contains("No display", text);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_render_demo_screenshot_shows_a_lit_room_under_a_sky()
     {
         using var screen = new VirtualScreen();
