@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strikepoint.Engine.Mathematics;
+using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Scenes;
 
 namespace Strikepoint.Engine.Navigation;
@@ -17,6 +18,7 @@ public sealed class NavigationWorld
     // Per scene, the grid baked for it; a handful at most (the one playing, one loading).
     readonly List<(Scene Scene, NavGrid? Grid)> grids = new();
     readonly List<NavAgent> agents = new();
+    readonly List<(Scene Scene, int Mask, NavBakeSettings? Settings)> pendingBakes = new();
     Scene? cachedScene;
     NavGrid? cachedGrid;
     int cachedVersion = -1;
@@ -26,6 +28,7 @@ public sealed class NavigationWorld
     {
         World = world;
         world.SceneUnloaded += Forget;
+        world.SceneLoaded += BakePending;
     }
 
     public World World { get; }
@@ -99,6 +102,22 @@ public sealed class NavigationWorld
         return report;
     }
 
+    /// <summary>
+    /// Bakes the scene being built from its static colliders once it goes live (colliders join the physics world
+    /// only then), before any of its components start; called outside a scene build, bakes at once.
+    /// </summary>
+    public void BakeFromPhysicsOnLoad(int layerMask = PhysicsLayers.All, NavBakeSettings? settings = null)
+    {
+        var scene = World.ActiveScene;
+        if (scene.IsLive)
+        {
+            World.Physics.SyncTransforms();
+            Bake(new PhysicsGeometrySource(World.Physics, layerMask), settings);
+            return;
+        }
+        pendingBakes.Add((scene, layerMask, settings));
+    }
+
     /// <summary>Bakes from a list of boxes (scenes built in code, tests).</summary>
     public NavBakeReport Bake(IReadOnlyList<NavBox> boxes, NavBakeSettings? settings = null)
     {
@@ -119,8 +138,23 @@ public sealed class NavigationWorld
         version++;
     }
 
+    void BakePending(Scene scene)
+    {
+        for (int i = 0; i < pendingBakes.Count; i++)
+        {
+            var (s, mask, settings) = pendingBakes[i];
+            if (s != scene) continue;
+            pendingBakes.RemoveAt(i);
+            World.Physics.SyncTransforms();
+            Bake(new PhysicsGeometrySource(World.Physics, mask), settings);
+            return;
+        }
+    }
+
     void Forget(Scene scene)
     {
+        for (int i = pendingBakes.Count - 1; i >= 0; i--)
+            if (pendingBakes[i].Scene == scene) pendingBakes.RemoveAt(i);
         for (int i = grids.Count - 1; i >= 0; i--)
             if (grids[i].Scene == scene) grids.RemoveAt(i);
         version++;
