@@ -14,7 +14,7 @@ public class HostTests
     [InlineData(2, "--headless")]
     [InlineData(2, "--scene")]
     [InlineData(0, "--help")]
-    public void Flags_it_cannot_use_print_the_usage_and_exit_2(int expected, params string[] args)
+    public void Bad_flags_print_the_usage_and_exit_2_and_help_exits_0(int expected, params string[] args)
     {
         var (code, text) = HostProcess.Run(args);
         Assert.Equal(expected, code);
