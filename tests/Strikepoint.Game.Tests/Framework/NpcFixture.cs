@@ -32,6 +32,14 @@ sealed class NpcFixture
         Registry.walker = Walker;
     }
 
+    /// <summary>Starts what was just built and places the colliders where their objects are now (a frame can pass
+    /// without a physics step, and casts see colliders as of the last step).</summary>
+    public void Start()
+    {
+        World.Step(1);
+        World.Physics.SyncTransforms();
+    }
+
     public AI Npc(string name, int faction, Vector3 position, Action<AI>? setup = null, Action<SceneObject>? build = null)
     {
         var o = World.CreateObject(name);
