@@ -1,10 +1,16 @@
+using System.Globalization;
+using System.Numerics;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Engine.UI;
 
 namespace Strikepoint.Game.Framework;
 
-/// <summary>A HUD ammo counter; the weapon in hand writes its numbers each frame.</summary>
-public sealed class AmmoText : Component
+/// <summary>
+/// A HUD ammo counter: the weapon in hand writes its numbers each frame and this turns them into text after the
+/// frame's updates, rebuilding the string only when a number changed (so a steady counter allocates nothing).
+/// The offsets shift the counter from where content placed it, in canvas units (right and down positive).
+/// </summary>
+public sealed class AmmoText : Component, IAfterFrameUpdate
 {
     public int loaded;
     public int reserve;
@@ -12,4 +18,41 @@ public sealed class AmmoText : Component
     public float verticalOffset;
     public bool showMags = true;
     public UiText? text;
+
+    int shownLoaded = int.MinValue, shownReserve = int.MinValue;
+    bool shownMags;
+    float shownH = float.NaN, shownV = float.NaN;
+    UiElement? element;
+    Vector2 basePosition;
+
+    protected override void OnCreated()
+    {
+        text ??= GetComponent<UiText>();
+        element = GetComponent<UiElement>();
+        if (element != null) basePosition = element.AnchoredPosition;
+    }
+
+    void IAfterFrameUpdate.OnAfterFrame() => Refresh();
+
+    /// <summary>Brings the text and placement up to date with the fields.</summary>
+    public void Refresh()
+    {
+        if (text != null && (loaded != shownLoaded || reserve != shownReserve || showMags != shownMags))
+        {
+            shownLoaded = loaded;
+            shownReserve = reserve;
+            shownMags = showMags;
+            text.Text = showMags
+                ? loaded.ToString(CultureInfo.InvariantCulture) + " / " + reserve.ToString(CultureInfo.InvariantCulture)
+                : reserve.ToString(CultureInfo.InvariantCulture);
+        }
+        if (element != null && (horizontalOffset != shownH || verticalOffset != shownV))
+        {
+            shownH = horizontalOffset;
+            shownV = verticalOffset;
+            float h = float.IsFinite(horizontalOffset) ? horizontalOffset : 0f;
+            float v = float.IsFinite(verticalOffset) ? verticalOffset : 0f;
+            element.AnchoredPosition = basePosition + new Vector2(h, v);
+        }
+    }
 }

@@ -1,12 +1,15 @@
+using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Scenes;
 
 namespace Strikepoint.Game.Framework;
 
 /// <summary>
 /// The player's view of the input map: every gameplay action copied into a field once per frame, so weapons,
-/// the walker and the HUD read one object, and tests can drive the real bindings through the engine.
+/// the walker and the HUD read one object, and tests drive the real bindings through the engine's map.
+/// The template puts it first on the player so its frame hook runs before anything that reads it.
+/// While a framework menu is up every gameplay field reads idle; the pause key is read even at game speed 0.
 /// </summary>
-public sealed class PlayerInput : Component
+public sealed class PlayerInput : Component, IFrameUpdate
 {
     public bool fireHold, firePress;
     public bool zoomHold, zoomPress;
@@ -31,4 +34,113 @@ public sealed class PlayerInput : Component
     /// <summary>Weapon slot key pressed this frame (1..8), 0 for none.</summary>
     public int slotPress;
     public bool nextWeaponPress, prevWeaponPress;
+
+    /// <summary>When false the fields are left alone each frame, so a test or a bot can write them itself.</summary>
+    public bool readEngineInput = true;
+
+    PlayerState? state;
+
+    // Looked up once: the map's name lookups are cheap but the frame hook reads 30 of them.
+    InputAction? fire, zoom, reload, melee, fireMode, dPadUp, grenade, flashlight, use, pause, moveXA, moveYA,
+        lookXA, lookYA, sprint, crouch, proneA, jump, leanLeft, leanRight, toggleView, next, prev;
+    readonly InputAction?[] slots = new InputAction?[9];
+
+    protected override void OnCreated()
+    {
+        var map = World.Input;
+        fire = map.FindAction(InputActions.Fire);
+        zoom = map.FindAction(InputActions.Zoom);
+        reload = map.FindAction(InputActions.Reload);
+        melee = map.FindAction(InputActions.Melee);
+        fireMode = map.FindAction(InputActions.FireMode);
+        dPadUp = map.FindAction(InputActions.DPadUp);
+        grenade = map.FindAction(InputActions.Grenade);
+        flashlight = map.FindAction(InputActions.Flashlight);
+        use = map.FindAction(InputActions.Use);
+        pause = map.FindAction(InputActions.Pause);
+        moveXA = map.FindAction(InputActions.MoveX);
+        moveYA = map.FindAction(InputActions.MoveY);
+        lookXA = map.FindAction(InputActions.LookX);
+        lookYA = map.FindAction(InputActions.LookY);
+        sprint = map.FindAction(InputActions.Sprint);
+        crouch = map.FindAction(InputActions.Crouch);
+        proneA = map.FindAction(InputActions.Prone);
+        jump = map.FindAction(InputActions.Jump);
+        leanLeft = map.FindAction(InputActions.LeanLeft);
+        leanRight = map.FindAction(InputActions.LeanRight);
+        toggleView = map.FindAction(InputActions.ToggleView);
+        next = map.FindAction(InputActions.NextWeapon);
+        prev = map.FindAction(InputActions.PreviousWeapon);
+        for (int i = 1; i <= 8; i++) slots[i] = map.FindAction(InputActions.WeaponSlot(i)!);
+        state = GetComponent<PlayerState>();
+    }
+
+    void IFrameUpdate.OnFrame()
+    {
+        if (!readEngineInput) return;
+        Read();
+    }
+
+    /// <summary>Copies this frame's readings of the input map into the fields.</summary>
+    public void Read()
+    {
+        pausePress = Pressed(pause);
+        if (state != null && state.menuDisplayed)
+        {
+            Clear();
+            return;
+        }
+        fireHold = Held(fire);
+        firePress = Pressed(fire);
+        zoomHold = Held(zoom);
+        zoomPress = Pressed(zoom);
+        reloadPress = Pressed(reload);
+        meleePress = Pressed(melee);
+        fireModePress = Pressed(fireMode);
+        dPadUpPress = Pressed(dPadUp);
+        grenadeHold = Held(grenade);
+        grenadePress = Pressed(grenade);
+        flashlightPress = Pressed(flashlight);
+        usePress = Pressed(use);
+        moveX = Axis(moveXA);
+        moveY = Axis(moveYA);
+        lookX = Value(lookXA);
+        lookY = Value(lookYA);
+        sprintHold = Held(sprint);
+        crouchPress = Pressed(crouch);
+        pronePress = Pressed(proneA);
+        jumpPress = Pressed(jump);
+        jumpHold = Held(jump);
+        leanLeftHold = Held(leanLeft);
+        leanRightHold = Held(leanRight);
+        toggleViewPress = Pressed(toggleView);
+        nextWeaponPress = Pressed(next);
+        prevWeaponPress = Pressed(prev);
+        slotPress = 0;
+        for (int i = 1; i <= 8; i++)
+        {
+            if (!Pressed(slots[i])) continue;
+            slotPress = i;
+            break;
+        }
+    }
+
+    /// <summary>Every gameplay field idle (the pause press is kept).</summary>
+    public void Clear()
+    {
+        fireHold = firePress = zoomHold = zoomPress = reloadPress = meleePress = fireModePress = dPadUpPress = false;
+        grenadeHold = grenadePress = flashlightPress = usePress = false;
+        moveX = moveY = lookX = lookY = 0f;
+        sprintHold = crouchPress = pronePress = jumpPress = jumpHold = leanLeftHold = leanRightHold = false;
+        toggleViewPress = nextWeaponPress = prevWeaponPress = false;
+        slotPress = 0;
+    }
+
+    static bool Held(InputAction? a) => a != null && a.IsHeld;
+
+    static bool Pressed(InputAction? a) => a != null && a.WasPressed;
+
+    static float Value(InputAction? a) => a != null && float.IsFinite(a.Value) ? a.Value : 0f;
+
+    static float Axis(InputAction? a) => Math.Clamp(Value(a), -1f, 1f);
 }

@@ -1,11 +1,58 @@
+using System.Numerics;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
 
 namespace Strikepoint.Game.Framework;
 
-/// <summary>The first-person legs and feet under the view; hidden in third person.</summary>
-public sealed class VisibleBody : Component
+/// <summary>
+/// On the player root: the legs and feet seen when looking down in first person, swinging with the walker's
+/// steps, and the whole body shown in third person instead. Content builds the pieces; this keeps them in step.
+/// </summary>
+public sealed class VisibleBody : Component, IAfterFrameUpdate
 {
-    public MeshRenderer? legs;
+    /// <summary>Parent of the first-person legs (content): its children are the left and the right leg, pivoting at the hip.</summary>
+    public Transform? legs;
+    /// <summary>The feet renderer (content); team skins recolour it.</summary>
     public MeshRenderer? feet;
+    /// <summary>The body drawn in third person (content).</summary>
+    public SceneObject? thirdPersonBody;
+    /// <summary>Leg swing at a full stride, degrees.</summary>
+    public float swingAngle = 28f;
+
+    PlayerWalker? walker;
+    bool third;
+
+    protected override void OnCreated()
+    {
+        walker = GetComponent<PlayerWalker>();
+        SetThirdPerson(false);
+    }
+
+    /// <summary>Shows the first-person legs or the third-person body.</summary>
+    public void SetThirdPerson(bool on)
+    {
+        third = on;
+        thirdPersonBody?.SetActive(on);
+        legs?.Object.SetActive(!on && !(walker != null && walker.prone));
+    }
+
+    void IAfterFrameUpdate.OnAfterFrame()
+    {
+        if (walker == null || legs == null) return;
+        bool show = !third && !walker.prone && !walker.swimming;
+        if (legs.Object.ActiveSelf != show) legs.Object.SetActive(show);
+        if (!show) return;
+
+        // Legs hang from the hip below the camera; crouching folds them shorter.
+        float hip = walker.midPos - 0.75f;
+        legs.LocalPosition = new Vector3(0f, hip, 0.12f);
+        legs.LocalScale = new Vector3(1f, walker.crouched ? 0.65f : 1f, 1f);
+        float swing = MathF.Sin(walker.bobPhase) * swingAngle * MathF.Min(walker.bobWeight, 1f);
+        int n = legs.ChildCount;
+        for (int i = 0; i < n && i < 2; i++)
+        {
+            float side = i == 0 ? 1f : -1f;
+            legs.GetChild(i).LocalRotation = Strikepoint.Engine.Mathematics.MathEx.FromEuler(swing * side, 0f, 0f);
+        }
+    }
 }
