@@ -42,9 +42,9 @@ public sealed class AnimationGraph
 
     /// <summary>Adds a state. <paramref name="loop"/> null follows the clip's own wrap mode (looping clips loop,
     /// others play once and hold their last frame).</summary>
-    public GraphState AddState(string name, AnimationClip? clip, float speed = 1f, bool? loop = null)
+    public GraphState AddState(string name, MotionClip? clip, float speed = 1f, bool? loop = null)
     {
-        var s = new GraphState(name, clip, float.IsFinite(speed) ? speed : 1f, loop ?? clip?.WrapMode == WrapMode.Loop);
+        var s = new GraphState(name, clip, float.IsFinite(speed) ? speed : 1f, loop ?? clip?.WrapMode == ClipWrap.Loop);
         for (int i = 0; i < states.Count; i++)
             if (states[i].Name == name) { states[i] = s; Changed(); return s; }
         states.Add(s);

@@ -57,7 +57,7 @@ internal sealed class ClipMixer
 
     // ---- states ----
 
-    public ClipState Add(string name, AnimationClip? clip)
+    public ClipState Add(string name, MotionClip? clip)
     {
         if (byName.TryGetValue(name, out var old))
         {
@@ -119,21 +119,21 @@ internal sealed class ClipMixer
 
     // ---- playback ----
 
-    public bool Play(string name, PlayMode mode, string what)
+    public bool Play(string name, StopOthers mode, string what)
     {
         var s = Get(name, what);
         if (!s.Exists) return false;
         for (int i = 0; i < states.Count; i++)
         {
             var o = states[i];
-            if (o != s && (mode == PlayMode.StopAll || o.layer == s.layer)) o.StopAndRewind();
+            if (o != s && (mode == StopOthers.All || o.layer == s.layer)) o.StopAndRewind();
         }
         s.Begin();
         s.SetWeightRaw(1f);
         return true;
     }
 
-    public bool CrossFade(string name, float seconds, PlayMode mode, string what)
+    public bool CrossFade(string name, float seconds, StopOthers mode, string what)
     {
         if (!float.IsFinite(seconds) || seconds <= 0f) return Play(name, mode, what);
         var s = Get(name, what);
@@ -143,7 +143,7 @@ internal sealed class ClipMixer
         for (int i = 0; i < states.Count; i++)
         {
             var o = states[i];
-            if (o != s && o.enabled && (mode == PlayMode.StopAll || o.layer == s.layer))
+            if (o != s && o.enabled && (mode == StopOthers.All || o.layer == s.layer))
             {
                 if (s.weight >= 1f) o.StopAndRewind();
                 else o.Follow(s);
@@ -179,7 +179,7 @@ internal sealed class ClipMixer
                 }
             }
             s.time += s.speed * dt;
-            if (s.wrapMode == WrapMode.Once)
+            if (s.wrapMode == ClipWrap.Once)
             {
                 float len = s.Length;
                 if ((s.speed > 0f && s.time >= len) || (s.speed < 0f && s.time <= 0f) || len <= 0f) s.endedThisFrame = true;
@@ -373,7 +373,7 @@ internal sealed class ClipMixer
         float len = s.Length;
         if (len <= 0f || s.endedThisFrame) return 0f;
         float t = s.time;
-        if (s.wrapMode == WrapMode.Loop)
+        if (s.wrapMode == ClipWrap.Loop)
         {
             t %= len;
             if (t < 0f) t += len;

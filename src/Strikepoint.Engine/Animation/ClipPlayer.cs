@@ -50,9 +50,9 @@ public sealed class ClipPlayer : Component, IAfterFrameUpdate
     public bool TryGetState(string name, out ClipState state) => mixer.TryGet(name, out state);
 
     /// <summary>Adds a clip under its own name (replacing one of that name) with the clip's wrap mode.</summary>
-    public ClipState AddClip(AnimationClip clip) => AddClip(clip, clip.Name);
+    public ClipState AddClip(MotionClip clip) => AddClip(clip, clip.Name);
 
-    public ClipState AddClip(AnimationClip clip, string name)
+    public ClipState AddClip(MotionClip clip, string name)
     {
         if (clip == null || string.IsNullOrEmpty(name))
         {
@@ -79,14 +79,14 @@ public sealed class ClipPlayer : Component, IAfterFrameUpdate
 
     /// <summary>Plays a clip at full weight at once and stops the others of its layer (or all). A clip already
     /// playing carries on from where it is.</summary>
-    public bool Play(string name, PlayMode mode = PlayMode.StopSameLayer) => mixer.Play(name, mode, "clip");
+    public bool Play(string name, StopOthers stopOthers = StopOthers.SameLayer) => mixer.Play(name, stopOthers, "clip");
 
     /// <summary>Fades a clip in over <paramref name="fadeSeconds"/> while the others of its layer (or all) shrink in
     /// step with it, so the layer keeps its full weight however fades are chained; they stop at weight 0. Calling
     /// it again every frame does not restart the fade. If the incoming clip stops first (a short once clip), the
     /// others finish fading out at the same pace.</summary>
-    public bool CrossFade(string name, float fadeSeconds = DefaultFadeSeconds, PlayMode mode = PlayMode.StopSameLayer)
-        => mixer.CrossFade(name, fadeSeconds, mode, "clip");
+    public bool CrossFade(string name, float fadeSeconds = DefaultFadeSeconds, StopOthers stopOthers = StopOthers.SameLayer)
+        => mixer.CrossFade(name, fadeSeconds, stopOthers, "clip");
 
     /// <summary>Back to where playback starts (time 0, or the end for a negative speed).</summary>
     public void Rewind(string name)

@@ -9,7 +9,7 @@ public sealed class ClipState
 {
     // Read and written directly by the mixer on the per-frame path.
     internal float speed = 1f, time, weight;
-    internal WrapMode wrapMode;
+    internal ClipWrap wrapMode;
     internal int layer;
     internal bool enabled;
 
@@ -27,11 +27,11 @@ public sealed class ClipState
     internal int boundVersion = -1;
     internal readonly bool standIn;
 
-    internal ClipState(string name, AnimationClip? clip, bool standIn = false)
+    internal ClipState(string name, MotionClip? clip, bool standIn = false)
     {
         Name = name;
         Clip = clip;
-        wrapMode = clip?.WrapMode ?? WrapMode.Once;
+        wrapMode = clip?.WrapMode ?? ClipWrap.Once;
         this.standIn = standIn;
     }
 
@@ -39,7 +39,7 @@ public sealed class ClipState
     public string Name { get; }
 
     /// <summary>The clip played; null for an empty controller state.</summary>
-    public AnimationClip? Clip { get; }
+    public MotionClip? Clip { get; }
 
     /// <summary>False for the stand-in a player hands out for a name it does not have: writes to it are ignored.</summary>
     public bool Exists => !standIn;
@@ -97,7 +97,7 @@ public sealed class ClipState
 
     public bool IsPlaying => enabled;
 
-    public WrapMode WrapMode
+    public ClipWrap WrapMode
     {
         get => wrapMode;
         set { if (!standIn) wrapMode = value; }

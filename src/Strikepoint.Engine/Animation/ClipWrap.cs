@@ -1,7 +1,7 @@
 namespace Strikepoint.Engine.Animation;
 
 /// <summary>What a clip does when its time runs past either end.</summary>
-public enum WrapMode : byte
+public enum ClipWrap : byte
 {
     /// <summary>Plays once, then goes back to its first frame and stops (a negative speed stops at the start).</summary>
     Once,

@@ -4,7 +4,7 @@ namespace Strikepoint.Engine.Animation;
 /// its speed, and whether it loops or holds its last frame.</summary>
 public sealed class GraphState
 {
-    internal GraphState(string name, AnimationClip? clip, float speed, bool loop)
+    internal GraphState(string name, MotionClip? clip, float speed, bool loop)
     {
         Name = name;
         Clip = clip;
@@ -14,7 +14,7 @@ public sealed class GraphState
 
     public string Name { get; }
 
-    public AnimationClip? Clip { get; }
+    public MotionClip? Clip { get; }
 
     public float Speed { get; set; }
 

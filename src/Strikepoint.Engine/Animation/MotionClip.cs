@@ -8,12 +8,12 @@ namespace Strikepoint.Engine.Animation;
 /// and may be shared by any number of players (every NPC of a kind plays the same "walk"); build it fully
 /// before it plays, since players bind its curves once and rebind only when it changes.
 /// </summary>
-public sealed class AnimationClip
+public sealed class MotionClip
 {
     readonly List<TransformCurve> curves = new();
-    WrapMode wrapMode;
+    ClipWrap wrapMode;
 
-    public AnimationClip(string name, float length, WrapMode wrapMode = WrapMode.Once)
+    public MotionClip(string name, float length, ClipWrap wrapMode = ClipWrap.Once)
     {
         Name = string.IsNullOrEmpty(name) ? "clip" : name;
         if (!float.IsFinite(length) || length < 0f)
@@ -31,7 +31,7 @@ public sealed class AnimationClip
     public float Length { get; }
 
     /// <summary>The wrap mode a player gives the clip when it is added (each player may change its own).</summary>
-    public WrapMode WrapMode
+    public ClipWrap WrapMode
     {
         get => wrapMode;
         set
@@ -70,7 +70,7 @@ public sealed class AnimationClip
     internal void Changed()
     {
         Version++;
-        float loop = wrapMode == WrapMode.Loop ? Length : 0f;
+        float loop = wrapMode == ClipWrap.Loop ? Length : 0f;
         for (int i = 0; i < curves.Count; i++) curves[i].Prepare(loop);
     }
 

@@ -125,7 +125,7 @@ public sealed class ParameterAnimator : Component, IAfterFrameUpdate
     {
         int i = StateIndex(state);
         if (i < 0) return false;
-        mixer.Play(state, PlayMode.StopAll, "state");
+        mixer.Play(state, StopOthers.All, "state");
         var s = mixer.States[i];
         s.NormalizedTime = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
         current = i;
@@ -218,7 +218,7 @@ public sealed class ParameterAnimator : Component, IAfterFrameUpdate
         }
         // A state still fading out is taken back from where it is; any other starts from its beginning.
         if (!s.enabled) s.Rewind();
-        mixer.CrossFade(s.Name, blend, PlayMode.StopAll, "state");
+        mixer.CrossFade(s.Name, blend, StopOthers.All, "state");
         current = index;
     }
 
@@ -277,14 +277,14 @@ public sealed class ParameterAnimator : Component, IAfterFrameUpdate
         {
             var gs = c.States[i];
             var s = mixer.Add(gs.Name, gs.Clip);
-            s.wrapMode = gs.Loop ? WrapMode.Loop : WrapMode.Clamp;
+            s.wrapMode = gs.Loop ? ClipWrap.Loop : ClipWrap.Clamp;
             s.speed = gs.Speed;
         }
         current = -1;
         int start = keepState != null && c.StateIndex.TryGetValue(keepState, out int k) ? k : c.DefaultState;
         if (start >= 0)
         {
-            mixer.Play(c.States[start].Name, PlayMode.StopAll, "state");
+            mixer.Play(c.States[start].Name, StopOthers.All, "state");
             current = start;
         }
         return true;

@@ -1,11 +1,11 @@
 namespace Strikepoint.Engine.Animation;
 
 /// <summary>Which other clips a <see cref="ClipPlayer.Play"/> or <see cref="ClipPlayer.CrossFade"/> stops or fades out.</summary>
-public enum PlayMode : byte
+public enum StopOthers : byte
 {
     /// <summary>Only clips on the same layer as the one started.</summary>
-    StopSameLayer,
+    SameLayer,
 
     /// <summary>Every other clip of the player.</summary>
-    StopAll,
+    All,
 }

@@ -13,10 +13,10 @@ namespace Strikepoint.Engine.Animation;
 /// </summary>
 public sealed class TransformCurve
 {
-    readonly AnimationClip clip;
+    readonly MotionClip clip;
     KeyTrack? position, rotation, scale;
 
-    internal TransformCurve(AnimationClip clip, string path)
+    internal TransformCurve(MotionClip clip, string path)
     {
         this.clip = clip;
         Path = path;

@@ -27,9 +27,9 @@ public class ClipPlayerTests
         public float X => Arm.Transform.LocalPosition.X;
 
         /// <summary>Arm x goes 0 → 10 over one second, linearly.</summary>
-        public ClipState AddSlide(string name = "Slide", WrapMode wrap = WrapMode.Once)
+        public ClipState AddSlide(string name = "Slide", ClipWrap wrap = ClipWrap.Once)
         {
-            var clip = new AnimationClip(name, 1f, wrap);
+            var clip = new MotionClip(name, 1f, wrap);
             clip.Curve("Arm").Position(0f, Vector3.Zero, KeyInterpolation.Linear).Position(1f, new Vector3(10, 0, 0), KeyInterpolation.Linear);
             return Player.AddClip(clip);
         }
@@ -37,7 +37,7 @@ public class ClipPlayerTests
         /// <summary>Holds the arm at one x (and optionally a yaw).</summary>
         public ClipState AddHold(string name, float x, float? yaw = null)
         {
-            var clip = new AnimationClip(name, 1f, WrapMode.Loop);
+            var clip = new MotionClip(name, 1f, ClipWrap.Loop);
             var c = clip.Curve("Arm").Position(0f, new Vector3(x, 0, 0)).Position(1f, new Vector3(x, 0, 0));
             if (yaw is float y) c.Euler(0f, new Vector3(0, y, 0)).Euler(1f, new Vector3(0, y, 0));
             return Player.AddClip(clip);
@@ -47,10 +47,10 @@ public class ClipPlayerTests
     }
 
     [Theory]
-    [InlineData(WrapMode.Once, 1.5f, 0f, false)]   // played out: back to the first frame, stopped
-    [InlineData(WrapMode.Loop, 1.25f, 2.5f, true)]
-    [InlineData(WrapMode.Clamp, 1.5f, 10f, true)]  // holds the last frame and keeps running
-    public void Wrap_modes_decide_what_happens_past_the_end(WrapMode wrap, float seconds, float x, bool playing)
+    [InlineData(ClipWrap.Once, 1.5f, 0f, false)]   // played out: back to the first frame, stopped
+    [InlineData(ClipWrap.Loop, 1.25f, 2.5f, true)]
+    [InlineData(ClipWrap.Clamp, 1.5f, 10f, true)]  // holds the last frame and keeps running
+    public void Wrap_modes_decide_what_happens_past_the_end(ClipWrap wrap, float seconds, float x, bool playing)
     {
         var rig = new Rig();
         rig.AddSlide(wrap: wrap);
@@ -60,7 +60,7 @@ public class ClipPlayerTests
         rig.Seconds(seconds - 0.5f);
         Assert.Equal(x, rig.X, 1e-2f);
         Assert.Equal(playing, rig.Player.IsPlaying("Slide"));
-        if (wrap == WrapMode.Clamp) Assert.Equal(1.5f, rig.Player["Slide"].NormalizedTime, 1e-2f);
+        if (wrap == ClipWrap.Clamp) Assert.Equal(1.5f, rig.Player["Slide"].NormalizedTime, 1e-2f);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class ClipPlayerTests
     {
         // The sprint pattern: forward at speed 2 past the end, then clamp the time to 1 and run back at −2.
         var rig = new Rig();
-        var s = rig.AddSlide("Sprint", WrapMode.Clamp);
+        var s = rig.AddSlide("Sprint", ClipWrap.Clamp);
         for (int pass = 0; pass < 2; pass++)
         {
             if (s.NormalizedTime < 0f) s.NormalizedTime = 0f;
@@ -233,7 +233,7 @@ public class ClipPlayerTests
     public void A_curve_for_a_missing_object_is_skipped_and_reported_unless_optional()
     {
         var rig = new Rig();
-        var clip = new AnimationClip("Reload", 1f);
+        var clip = new MotionClip("Reload", 1f);
         clip.Curve("Arm").Position(0f, Vector3.Zero, KeyInterpolation.Linear).Position(1f, new Vector3(10, 0, 0), KeyInterpolation.Linear);
         clip.Curve("Magazine").Optional = true;
         clip.Curve("Magazine").Position(0f, Vector3.Zero).Position(1f, Vector3.One);
@@ -250,7 +250,7 @@ public class ClipPlayerTests
     public void Rewind_and_normalized_time_jump_the_pose_and_a_negative_speed_rewinds_to_the_end()
     {
         var rig = new Rig();
-        var s = rig.AddSlide(wrap: WrapMode.Clamp);
+        var s = rig.AddSlide(wrap: ClipWrap.Clamp);
         rig.Player.Play("Slide");
         rig.Seconds(0.5f);
         s.NormalizedTime = 0.9f;

@@ -8,9 +8,9 @@ namespace Strikepoint.Engine.Tests.Animation;
 public class ParameterAnimatorTests
 {
     /// <summary>Each state holds the arm at its own x, so the pose tells which state plays.</summary>
-    static AnimationClip Hold(string name, float x, float length = 1f, WrapMode wrap = WrapMode.Loop)
+    static MotionClip Hold(string name, float x, float length = 1f, ClipWrap wrap = ClipWrap.Loop)
     {
-        var clip = new AnimationClip(name, length, wrap);
+        var clip = new MotionClip(name, length, wrap);
         clip.Curve("Arm").Position(0f, new Vector3(x, 0, 0)).Position(length, new Vector3(x, 0, 0));
         return clip;
     }
@@ -24,7 +24,7 @@ public class ParameterAnimatorTests
         g.AddState("idle", Hold("idle", 0f));
         g.AddState("walk", Hold("walk", 10f));
         g.AddState("run", Hold("run", 20f));
-        g.AddState("hit", Hold("hit", -5f, 0.5f, WrapMode.Once));
+        g.AddState("hit", Hold("hit", -5f, 0.5f, ClipWrap.Once));
         g.AddTransition("idle", "walk", 0f).WhenBool("Walk", true);
         g.AddTransition("walk", "idle", 0f).WhenBool("Walk", false);
         g.AddTransition("walk", "run", 0f).WhenFloatAbove("Speed", 0.5f);
@@ -146,7 +146,7 @@ public class ParameterAnimatorTests
         var g = new AnimationGraph();
         g.AddFloat("Speed_f", 1f);
         g.AddState("idle", Hold("idle", 0f));
-        var slide = new AnimationClip("slide", 2f, WrapMode.Loop);
+        var slide = new MotionClip("slide", 2f, ClipWrap.Loop);
         slide.Curve("Arm").Position(0f, Vector3.Zero, KeyInterpolation.Linear).Position(2f, new Vector3(20, 0, 0), KeyInterpolation.Linear);
         g.AddState("slide", slide, speed: 2f).SpeedParameter = "Speed_f";
         var npc = new Npc(g);

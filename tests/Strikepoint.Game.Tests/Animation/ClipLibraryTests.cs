@@ -19,7 +19,7 @@ public class ClipLibraryTests
         return data;
     }
 
-    static IReadOnlyList<AnimationClip> Set(string set) => set switch
+    static IReadOnlyList<MotionClip> Set(string set) => set switch
     {
         "weapon" => ClipLibrary.WeaponSet,
         "sprint" => ClipLibrary.SprintSet,
@@ -27,7 +27,7 @@ public class ClipLibraryTests
         _ => ClipLibrary.NpcSet,
     };
 
-    static IEnumerable<AnimationClip> Everything()
+    static IEnumerable<MotionClip> Everything()
         => ClipLibrary.WeaponSet.Concat(ClipLibrary.SprintSet).Concat(ClipLibrary.CameraSet).Concat(ClipLibrary.NpcSet)
             .Append(NpcClips.Hit()).Append(NpcClips.Die());
 
@@ -69,7 +69,7 @@ public class ClipLibraryTests
     [Fact]
     public void Looping_clips_end_where_they_start()
     {
-        foreach (var clip in Everything().Where(c => c.WrapMode == WrapMode.Loop))
+        foreach (var clip in Everything().Where(c => c.WrapMode == ClipWrap.Loop))
             foreach (var c in clip.Curves)
                 Assert.True(Away(c, clip.Length) < 1e-4f, $"{clip.Name} '{c.Path}' jumps at the loop seam");
     }
@@ -81,12 +81,12 @@ public class ClipLibraryTests
         // a clamped one holds its last. Either way the weapon and the view must be back in the hold.
         foreach (var clip in ClipLibrary.WeaponSet.Concat(ClipLibrary.CameraSet))
         {
-            float t = clip.WrapMode == WrapMode.Once ? 0f : clip.Length;
+            float t = clip.WrapMode == ClipWrap.Once ? 0f : clip.Length;
             if (clip.Name == ClipNames.Pull) continue; // held at full draw by design
             foreach (var c in clip.Curves.Where(c => !c.Optional))
                 Assert.True(AtRest(c, t) && AtRest(c, clip.Length), $"{clip.Name} does not rest at its ends");
         }
-        foreach (var clip in ClipLibrary.SprintSet.Where(c => c.WrapMode == WrapMode.Clamp))
+        foreach (var clip in ClipLibrary.SprintSet.Where(c => c.WrapMode == ClipWrap.Clamp))
             Assert.All(clip.Curves, c => Assert.True(AtRest(c, 0f), $"{clip.Name} must start from the hold"));
     }
 

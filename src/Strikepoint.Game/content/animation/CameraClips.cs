@@ -12,15 +12,15 @@ namespace Strikepoint.Game.Content.Animation;
 public static class CameraClips
 {
     /// <summary>The view follows a swing from right to left: a small turn and roll with it.</summary>
-    public static AnimationClip MeleeSwingLeft(float length = 0.5f, string path = WeaponRig.Camera)
+    public static MotionClip MeleeSwingLeft(float length = 0.5f, string path = WeaponRig.Camera)
         => Swing(ClipNames.CameraMeleeSwingLeft, length, 1f, path);
 
-    public static AnimationClip MeleeSwingRight(float length = 0.5f, string path = WeaponRig.Camera)
+    public static MotionClip MeleeSwingRight(float length = 0.5f, string path = WeaponRig.Camera)
         => Swing(ClipNames.CameraMeleeSwingRight, length, -1f, path);
 
-    static AnimationClip Swing(string name, float length, float m, string path)
+    static MotionClip Swing(string name, float length, float m, string path)
     {
-        var clip = new AnimationClip(name, length, WrapMode.Once);
+        var clip = new MotionClip(name, length, ClipWrap.Once);
         clip.Curve(path)
             .Rest(0f)
             .Pose(0.24f * length, new(0f, 0.004f, 0f), new(1f, -1.5f * m, 2f * m))
@@ -30,9 +30,9 @@ public static class CameraClips
     }
 
     /// <summary>A small dip of the view as a weapon changes hands.</summary>
-    public static AnimationClip Switch(float length = 0.4f, string path = WeaponRig.Camera)
+    public static MotionClip Switch(float length = 0.4f, string path = WeaponRig.Camera)
     {
-        var clip = new AnimationClip(ClipNames.CameraSwitch, length, WrapMode.Once);
+        var clip = new MotionClip(ClipNames.CameraSwitch, length, ClipWrap.Once);
         clip.Curve(path)
             .Rest(0f)
             .Pose(0.3f * length, new(0f, -0.02f, 0f), new(-3f, 0f, 0.5f))
@@ -42,25 +42,25 @@ public static class CameraClips
 
     /// <summary>The rifle reload: the view tips toward the magazine, nods with the seat, and sways back as the
     /// bolt is worked. Matches <see cref="WeaponClips.Reload"/> of the same length.</summary>
-    public static AnimationClip ReloadAK47(float length = 2f, string path = WeaponRig.Camera)
+    public static MotionClip ReloadAK47(float length = 2f, string path = WeaponRig.Camera)
         => Reload(ClipNames.CameraReloadAK47, length, 1f, 0.66f, bolt: true, path);
 
     /// <summary>The pistol reload: smaller and quicker, no bolt.</summary>
-    public static AnimationClip ReloadPistol(float length = 1.4f, string path = WeaponRig.Camera)
+    public static MotionClip ReloadPistol(float length = 1.4f, string path = WeaponRig.Camera)
         => Reload(ClipNames.CameraReloadPistol, length, 0.6f, 0.6f, bolt: false, path);
 
     /// <summary>The sub-machine gun reload: the seat comes later, with a slap of the cocking handle.</summary>
-    public static AnimationClip ReloadMP5(float length = 1.8f, string path = WeaponRig.Camera)
+    public static MotionClip ReloadMP5(float length = 1.8f, string path = WeaponRig.Camera)
         => Reload(ClipNames.CameraReloadMP5, length, 0.8f, 0.72f, bolt: true, path);
 
     /// <summary>The generic reload tilt for weapons with no reload clip of their own.</summary>
-    public static AnimationClip ReloadGeneric(float length = 1.75f, string path = WeaponRig.Camera)
+    public static MotionClip ReloadGeneric(float length = 1.75f, string path = WeaponRig.Camera)
         => Reload(ClipNames.CameraReload, length, 0.7f, 0.66f, bolt: false, path);
 
-    static AnimationClip Reload(string name, float length, float amount, float seatAt, bool bolt, string path)
+    static MotionClip Reload(string name, float length, float amount, float seatAt, bool bolt, string path)
     {
         float L = length, a = amount;
-        var clip = new AnimationClip(name, L, WrapMode.Once);
+        var clip = new MotionClip(name, L, ClipWrap.Once);
         var c = clip.Curve(path)
             .Rest(0f)
             .Pose(0.15f * L, new(0f, -0.004f * a, 0f), new(-1.5f * a, 1f * a, 3f * a))
@@ -73,9 +73,9 @@ public static class CameraClips
     }
 
     /// <summary>One shell loaded: a small nod, the length of one step of a shell-by-shell reload.</summary>
-    public static AnimationClip ReloadSingle(float length = 0.6f, string path = WeaponRig.Camera)
+    public static MotionClip ReloadSingle(float length = 0.6f, string path = WeaponRig.Camera)
     {
-        var clip = new AnimationClip(ClipNames.CameraReloadSingle, length, WrapMode.Once);
+        var clip = new MotionClip(ClipNames.CameraReloadSingle, length, ClipWrap.Once);
         clip.Curve(path)
             .Rest(0f)
             .Pose(0.35f * length, new(0f, -0.005f, 0f), new(-1.2f, 0f, 1.5f))

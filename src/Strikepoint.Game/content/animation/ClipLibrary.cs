@@ -8,24 +8,24 @@ namespace Strikepoint.Game.Content.Animation;
 /// </summary>
 public static class ClipLibrary
 {
-    static readonly Lazy<AnimationClip[]> weapon = new(() =>
+    static readonly Lazy<MotionClip[]> weapon = new(() =>
     [
         WeaponClips.Fire(), WeaponClips.Reload(), WeaponClips.Ready(), WeaponClips.Pull(), WeaponClips.Melee(),
         WeaponClips.MeleeSwingLeft(), WeaponClips.MeleeSwingRight(), WeaponClips.Neutral(),
     ]);
 
-    static readonly Lazy<AnimationClip[]> sprint = new(() =>
+    static readonly Lazy<MotionClip[]> sprint = new(() =>
     [
         WeaponClips.RifleSprinting(), WeaponClips.PistolSprinting(), WeaponClips.RifleSprintBob(), WeaponClips.PistolSprintBob(),
     ]);
 
-    static readonly Lazy<AnimationClip[]> camera = new(() =>
+    static readonly Lazy<MotionClip[]> camera = new(() =>
     [
         CameraClips.MeleeSwingLeft(), CameraClips.MeleeSwingRight(), CameraClips.Switch(), CameraClips.ReloadAK47(),
         CameraClips.ReloadPistol(), CameraClips.ReloadMP5(), CameraClips.ReloadSingle(), CameraClips.ReloadGeneric(),
     ]);
 
-    static readonly Lazy<AnimationClip[]> npc = new(() => [NpcClips.Idle(), NpcClips.Walk(), NpcClips.Run(), NpcClips.Shoot()]);
+    static readonly Lazy<MotionClip[]> npc = new(() => [NpcClips.Idle(), NpcClips.Walk(), NpcClips.Run(), NpcClips.Shoot()]);
 
     /// <summary>The weapon mesh's clips ("Fire", "Reload", "Ready", "Pull", "Melee", the two swings, "Neutral").
     /// A <paramref name="reloadSeconds"/> above 0 replaces the default "Reload" with one of that length.</summary>
@@ -54,11 +54,11 @@ public static class ClipLibrary
     }
 
     /// <summary>Every clip of the library by the player it belongs on, for tools and checks.</summary>
-    public static IReadOnlyList<AnimationClip> WeaponSet => weapon.Value;
+    public static IReadOnlyList<MotionClip> WeaponSet => weapon.Value;
 
-    public static IReadOnlyList<AnimationClip> SprintSet => sprint.Value;
+    public static IReadOnlyList<MotionClip> SprintSet => sprint.Value;
 
-    public static IReadOnlyList<AnimationClip> CameraSet => camera.Value;
+    public static IReadOnlyList<MotionClip> CameraSet => camera.Value;
 
-    public static IReadOnlyList<AnimationClip> NpcSet => npc.Value;
+    public static IReadOnlyList<MotionClip> NpcSet => npc.Value;
 }

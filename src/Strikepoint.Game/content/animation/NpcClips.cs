@@ -14,9 +14,9 @@ namespace Strikepoint.Game.Content.Animation;
 public static class NpcClips
 {
     /// <summary>Breathing and a slow look around, arms loose.</summary>
-    public static AnimationClip Idle(float length = 2.4f)
+    public static MotionClip Idle(float length = 2.4f)
     {
-        var clip = new AnimationClip(ClipNames.Idle, length, WrapMode.Loop);
+        var clip = new MotionClip(ClipNames.Idle, length, ClipWrap.Loop);
         var stand = new Pose()
             .Set(R.Spine, 1, 0, 0)
             .Set(R.UpperArmL, 4, 0, -6).Set(R.UpperArmR, 4, 0, 6)
@@ -38,9 +38,9 @@ public static class NpcClips
 
     /// <summary>A walking stride: two steps a cycle, legs and arms swinging against each other, the hips dipping
     /// at each heel strike and turning with the forward leg while the chest turns back.</summary>
-    public static AnimationClip Walk(float cycle = 1f)
+    public static MotionClip Walk(float cycle = 1f)
     {
-        var clip = new AnimationClip(ClipNames.Walk, cycle, WrapMode.Loop);
+        var clip = new MotionClip(ClipNames.Walk, cycle, ClipWrap.Loop);
         var strike = new Pose()
             .Hips(0, -0.025f, 0).Set(R.Hips, 0, -5, 0)
             .Set(R.Spine, 1, 3, 0).Set(R.Chest, 0, 3, 0).Set(R.Head, 0, -1, 0)
@@ -60,9 +60,9 @@ public static class NpcClips
     }
 
     /// <summary>A run: longer strides, the swing leg tucked high, elbows bent, the body leaning into it.</summary>
-    public static AnimationClip Run(float cycle = 0.66f)
+    public static MotionClip Run(float cycle = 0.66f)
     {
-        var clip = new AnimationClip(ClipNames.Run, cycle, WrapMode.Loop);
+        var clip = new MotionClip(ClipNames.Run, cycle, ClipWrap.Loop);
         var strike = new Pose()
             .Hips(0, -0.05f, 0).Set(R.Hips, 0, -7, 0)
             .Set(R.Spine, -12, 3, 0).Set(R.Chest, -4, 4, 0).Set(R.Neck, 6, 0, 0).Set(R.Head, 8, -2, 0)
@@ -83,9 +83,9 @@ public static class NpcClips
 
     /// <summary>One shot from the shoulder: starts and ends in the aim (so the character keeps aiming after the
     /// clip stops), with a kick of the arms and chest right after the start.</summary>
-    public static AnimationClip Shoot(float length = 0.6f)
+    public static MotionClip Shoot(float length = 0.6f)
     {
-        var clip = new AnimationClip(ClipNames.Shoot, length, WrapMode.Once);
+        var clip = new MotionClip(ClipNames.Shoot, length, ClipWrap.Once);
         var aim = AimPose();
         var kick = aim.Copy()
             .Set(R.Chest, 4, 0, 0).Set(R.Spine, -1, 0, 0).Set(R.Head, 0, 0, 0)
@@ -109,9 +109,9 @@ public static class NpcClips
     static readonly string[] UpperBody = [R.Spine, R.Chest, R.Neck, R.Head, R.UpperArmL, R.LowerArmL, R.UpperArmR, R.LowerArmR];
 
     /// <summary>A hurt flinch of the upper body: thrown back and twisted, arms jerking out, then recovering.</summary>
-    public static AnimationClip Hit(float length = 0.5f)
+    public static MotionClip Hit(float length = 0.5f)
     {
-        var clip = new AnimationClip(ClipNames.Hit, length, WrapMode.Once);
+        var clip = new MotionClip(ClipNames.Hit, length, ClipWrap.Once);
         var calm = new Pose()
             .Set(R.Spine, 1, 0, 0)
             .Set(R.UpperArmL, 4, 0, -6).Set(R.UpperArmR, 4, 0, 6)
@@ -133,9 +133,9 @@ public static class NpcClips
 
     /// <summary>The death fall: knees give, the body folds at the hit, then topples back and lies still, arms
     /// thrown out. Holds its last frame.</summary>
-    public static AnimationClip Die(float length = 1.4f)
+    public static MotionClip Die(float length = 1.4f)
     {
-        var clip = new AnimationClip(ClipNames.Die, length, WrapMode.Clamp);
+        var clip = new MotionClip(ClipNames.Die, length, ClipWrap.Clamp);
         float L = length;
         var buckle = new Pose()
             .Hips(0, -0.25f, 0.05f).Set(R.Hips, 10, 0, 0)
@@ -215,7 +215,7 @@ public static class NpcClips
     }
 
     /// <summary>A two-step cycle: strike, passing, then the same on the other foot, back to the start.</summary>
-    static void Cycle(AnimationClip clip, float cycle, Pose strike, Pose passing)
+    static void Cycle(MotionClip clip, float cycle, Pose strike, Pose passing)
     {
         Full(clip, 0f, strike);
         Full(clip, 0.25f * cycle, passing);
@@ -225,14 +225,14 @@ public static class NpcClips
     }
 
     /// <summary>Keys every joint's rotation, and the hips' position, at one time.</summary>
-    static void Full(AnimationClip clip, float time, Pose pose, KeyInterpolation mode = KeyInterpolation.Smooth)
+    static void Full(MotionClip clip, float time, Pose pose, KeyInterpolation mode = KeyInterpolation.Smooth)
     {
         foreach (var limb in R.Limbs)
             clip.Curve(limb.Path).Euler(time, pose.Angles(limb.Name), mode);
         clip.Curve(R.PathOf(R.Hips)).Position(time, R.RestOffset(R.Hips) + pose.HipsOffset, mode);
     }
 
-    static void Partial(AnimationClip clip, float time, Pose pose, string[] limbs, KeyInterpolation mode = KeyInterpolation.Smooth)
+    static void Partial(MotionClip clip, float time, Pose pose, string[] limbs, KeyInterpolation mode = KeyInterpolation.Smooth)
     {
         foreach (var name in limbs) clip.Curve(R.PathOf(name)).Euler(time, pose.Angles(name), mode);
     }

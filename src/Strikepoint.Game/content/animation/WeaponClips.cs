@@ -15,9 +15,9 @@ public static class WeaponClips
 
     /// <summary>The shot kick: snaps back and up in a few hundredths of a second, then settles into the hold.
     /// Rewound on every shot, so it must read well when cut short by the next one.</summary>
-    public static AnimationClip Fire(float kickBack = 0.045f, float kickUp = 0.008f, float kickPitch = 5f, float length = 0.22f)
+    public static MotionClip Fire(float kickBack = 0.045f, float kickUp = 0.008f, float kickPitch = 5f, float length = 0.22f)
     {
-        var clip = new AnimationClip(ClipNames.Fire, length, WrapMode.Once);
+        var clip = new MotionClip(ClipNames.Fire, length, ClipWrap.Once);
         float k = length;
         clip.Curve(WeaponRig.ViewPivot)
             .Rest(0f)
@@ -30,10 +30,10 @@ public static class WeaponClips
     /// <summary>The magazine reload: dips and cants the weapon, pulls the magazine out, seats the new one with a
     /// jolt at about two thirds of the way, and raises the weapon back into the hold. Every beat scales with
     /// <paramref name="length"/> (about 1.5 to 2.5 s); the magazine is keyed only when the model has one.</summary>
-    public static AnimationClip Reload(float length = 1.9f)
+    public static MotionClip Reload(float length = 1.9f)
     {
         if (!(length > 0f)) length = 1.9f;
-        var clip = new AnimationClip(ClipNames.Reload, length, WrapMode.Once);
+        var clip = new MotionClip(ClipNames.Reload, length, ClipWrap.Once);
         float L = length;
         clip.Curve(WeaponRig.ViewPivot)
             .Rest(0f)
@@ -60,9 +60,9 @@ public static class WeaponClips
 
     /// <summary>The draw: from below and canted into the hold, with a touch of overshoot. Holds its last frame,
     /// so setting it to its end leaves the weapon in the hold.</summary>
-    public static AnimationClip Ready(float length = 0.5f)
+    public static MotionClip Ready(float length = 0.5f)
     {
-        var clip = new AnimationClip(ClipNames.Ready, length, WrapMode.Clamp);
+        var clip = new MotionClip(ClipNames.Ready, length, ClipWrap.Clamp);
         clip.Curve(WeaponRig.ViewPivot)
             .Pose(0f, new(0.03f, -0.16f, 0.06f), new(-35f, 12f, 25f))
             .Pose(0.6f * length, new(0f, 0.004f, 0f), new(2f, 0f, -1f))
@@ -72,9 +72,9 @@ public static class WeaponClips
 
     /// <summary>The draw-back of a bow or a grenade: the weapon comes back toward the player and tips up while the
     /// string (or pin) is pulled; held at full draw until the release.</summary>
-    public static AnimationClip Pull(float length = 0.6f, float draw = 0.25f)
+    public static MotionClip Pull(float length = 0.6f, float draw = 0.25f)
     {
-        var clip = new AnimationClip(ClipNames.Pull, length, WrapMode.Clamp);
+        var clip = new MotionClip(ClipNames.Pull, length, ClipWrap.Clamp);
         clip.Curve(WeaponRig.ViewPivot)
             .Rest(0f)
             .Pose(0.5f * length, new(0f, -0.01f, 0.07f), new(4f, 0f, -3f))
@@ -86,9 +86,9 @@ public static class WeaponClips
     }
 
     /// <summary>The off-hand bash: a short wind-up, then the weapon drives straight forward and comes back.</summary>
-    public static AnimationClip Melee(float length = 0.45f, float reach = 0.22f)
+    public static MotionClip Melee(float length = 0.45f, float reach = 0.22f)
     {
-        var clip = new AnimationClip(ClipNames.Melee, length, WrapMode.Once);
+        var clip = new MotionClip(ClipNames.Melee, length, ClipWrap.Once);
         clip.Curve(WeaponRig.ViewPivot)
             .Rest(0f)
             .Pose(0.22f * length, new(0.03f, -0.02f, 0.06f), new(5f, -10f, -8f))
@@ -99,16 +99,16 @@ public static class WeaponClips
     }
 
     /// <summary>A blade swing from the right across to the left of the view.</summary>
-    public static AnimationClip MeleeSwingLeft(float length = 0.5f) => Swing(ClipNames.MeleeSwingLeft, length, 1f);
+    public static MotionClip MeleeSwingLeft(float length = 0.5f) => Swing(ClipNames.MeleeSwingLeft, length, 1f);
 
     /// <summary>The mirror: from the left across to the right.</summary>
-    public static AnimationClip MeleeSwingRight(float length = 0.5f) => Swing(ClipNames.MeleeSwingRight, length, -1f);
+    public static MotionClip MeleeSwingRight(float length = 0.5f) => Swing(ClipNames.MeleeSwingRight, length, -1f);
 
-    static AnimationClip Swing(string name, float length, float toLeft)
+    static MotionClip Swing(string name, float length, float toLeft)
     {
         // toLeft = 1 winds up on the right (+X, turned right) and follows through on the left; −1 mirrors it.
         float m = toLeft;
-        var clip = new AnimationClip(name, length, WrapMode.Once);
+        var clip = new MotionClip(name, length, ClipWrap.Once);
         clip.Curve(WeaponRig.ViewPivot)
             .Rest(0f)
             .Pose(0.2f * length, new(0.14f * m, 0.06f, 0.04f), new(10f, -45f * m, -30f * m))
@@ -119,25 +119,25 @@ public static class WeaponClips
     }
 
     /// <summary>The hold pose itself, for settling back after an interrupted shell-by-shell reload.</summary>
-    public static AnimationClip Neutral(float length = 0.3f)
+    public static MotionClip Neutral(float length = 0.3f)
     {
-        var clip = new AnimationClip(ClipNames.Neutral, length, WrapMode.Clamp);
+        var clip = new MotionClip(ClipNames.Neutral, length, ClipWrap.Clamp);
         clip.Curve(WeaponRig.ViewPivot).Rest(0f).Rest(length);
         return clip;
     }
 
     /// <summary>The sprint pose of a long gun: lowered and turned across the body. Holds its end and is played
     /// backwards to come out of the sprint, so normalized time 0..1 is how far into the pose the weapon is.</summary>
-    public static AnimationClip RifleSprinting(float length = 0.6f)
+    public static MotionClip RifleSprinting(float length = 0.6f)
         => SprintPose(ClipNames.RifleSprinting, length, new(0.05f, -0.07f, 0.03f), new(-22f, 38f, 18f));
 
     /// <summary>The pistol's sprint pose: dropped lower and canted, turned less.</summary>
-    public static AnimationClip PistolSprinting(float length = 0.5f)
+    public static MotionClip PistolSprinting(float length = 0.5f)
         => SprintPose(ClipNames.PistolSprinting, length, new(0.02f, -0.06f, 0.02f), new(-35f, 15f, 25f));
 
-    static AnimationClip SprintPose(string name, float length, Vector3 position, Vector3 euler)
+    static MotionClip SprintPose(string name, float length, Vector3 position, Vector3 euler)
     {
-        var clip = new AnimationClip(name, length, WrapMode.Clamp);
+        var clip = new MotionClip(name, length, ClipWrap.Clamp);
         clip.Curve(WeaponRig.SprintPivot)
             .Rest(0f)
             .Pose(0.7f * length, position * 0.95f, euler * 0.95f)
@@ -146,14 +146,14 @@ public static class WeaponClips
     }
 
     /// <summary>The slight looping bob of a weapon carried at a run, on its own pivot under the sprint pose.</summary>
-    public static AnimationClip RifleSprintBob(float stride = 0.6f) => SprintBob(ClipNames.RifleSprintBob, stride, 1f);
+    public static MotionClip RifleSprintBob(float stride = 0.6f) => SprintBob(ClipNames.RifleSprintBob, stride, 1f);
 
-    public static AnimationClip PistolSprintBob(float stride = 0.55f) => SprintBob(ClipNames.PistolSprintBob, stride, 0.7f);
+    public static MotionClip PistolSprintBob(float stride = 0.55f) => SprintBob(ClipNames.PistolSprintBob, stride, 0.7f);
 
-    static AnimationClip SprintBob(string name, float stride, float amount)
+    static MotionClip SprintBob(string name, float stride, float amount)
     {
         // Two footfalls a stride: down on each, swaying to the side of the foot.
-        var clip = new AnimationClip(name, stride, WrapMode.Loop);
+        var clip = new MotionClip(name, stride, ClipWrap.Loop);
         float a = amount;
         clip.Curve(WeaponRig.SprintBob)
             .Pose(0f, new(0f, -0.008f * a, 0f), new(-1.2f * a, 0f, 1.5f * a))
