@@ -35,10 +35,15 @@ public static class ClipLibrary
         if (reloadSeconds > 0f) player.AddClip(WeaponClips.Reload(reloadSeconds));
     }
 
-    /// <summary>The weapon object's sprint pose and bob clips.</summary>
+    /// <summary>The weapon object's sprint pose and bob clips. The bobs go on layer 1, so cross-fading between the
+    /// poses on layer 0 leaves a running bob alone (they key different pivots).</summary>
     public static void AddSprintClips(ClipPlayer player)
     {
-        foreach (var c in sprint.Value) player.AddClip(c);
+        foreach (var c in sprint.Value)
+        {
+            var s = player.AddClip(c);
+            if (c.WrapMode == ClipWrap.Loop) s.Layer = 1;
+        }
     }
 
     /// <summary>The camera's swing, switch and reload clips.</summary>
