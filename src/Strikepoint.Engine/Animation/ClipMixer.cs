@@ -61,6 +61,7 @@ internal sealed class ClipMixer
     {
         if (byName.TryGetValue(name, out var old))
         {
+            old.StopAndRewind();
             states.Remove(old);
             byName.Remove(name);
         }
@@ -82,6 +83,7 @@ internal sealed class ClipMixer
     public bool Remove(string name)
     {
         if (!byName.Remove(name, out var s)) return false;
+        s.StopAndRewind(); // clips fading out under it finish on their own
         states.Remove(s);
         needsBind = true;
         return true;
