@@ -55,6 +55,7 @@ public sealed class CapsuleMover : Component
     float radius = 0.4f;
     Vector3 center;
     CapsuleCollider? capsule;
+    float standLimit;
     readonly List<RigidBodyShape> overlapping = new();
 
     /// <summary>Full capsule height in metres, caps included.</summary>
@@ -176,6 +177,8 @@ public sealed class CapsuleMover : Component
             return Contacts = MoverContacts.None;
         }
         var start = Transform.Position;
+        // Edges met by the rounded bottom count as ground only up to a step above where the move began.
+        standLimit = WorldCenter(start).Y - HalfLength - radius + MathF.Max(StepOffset, 0f) + Skin;
         var end = MoveFrom(start, displacement, IsGrounded && StepOffset > 0f, out var flags, out bool grounded, out var ground, out var groundNormal);
         Transform.Position = end;
         SyncCollider();
@@ -239,11 +242,11 @@ public sealed class CapsuleMover : Component
             float travel = Math.Clamp(below.Distance - skin, 0f, drop);
             pos.Y -= travel;
             flags |= MoverContacts.Below;
-            if (IsWalkable(below.Normal))
+            if (StandsOn(pos, below, out var face))
             {
                 grounded = true;
                 ground = below.Collider;
-                groundNormal = below.Normal;
+                groundNormal = face;
             }
             else if (travel < drop)
             {
@@ -271,6 +274,23 @@ public sealed class CapsuleMover : Component
     Vector3 WorldCenter(Vector3 pos) => pos + Vector3.Transform(center, Transform.Rotation);
 
     bool IsWalkable(Vector3 normal) => normal.Y >= MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * (MathF.PI / 180f)) - 1e-4f;
+
+    /// <summary>Whether a hit under the capsule is ground to stand on. The rounded bottom meets a step's edge with a
+    /// tilted contact normal; what counts is the face beside that edge, so look at it straight down.</summary>
+    bool StandsOn(Vector3 pos, in RayHit hit, out Vector3 faceNormal)
+    {
+        faceNormal = hit.Normal;
+        if (IsWalkable(hit.Normal)) return true;
+        if (hit.Point.Y > standLimit) return false;
+        var axis = WorldCenter(pos);
+        var outward = new Vector3(hit.Point.X - axis.X, 0f, hit.Point.Z - axis.Z);
+        float l = outward.Length();
+        if (l < 1e-5f) return false;
+        var probe = hit.Point + outward * (0.01f / l) + new Vector3(0f, 0.05f, 0f);
+        if (!hit.Collider.Raycast(probe, -Vector3.UnitY, 0.1f, out var face) || !IsWalkable(face.Normal)) return false;
+        faceNormal = face.Normal;
+        return true;
+    }
 
     static MoverContacts Classify(Vector3 normal)
         => normal.Y >= 0.7f ? MoverContacts.Below : normal.Y <= -0.7f ? MoverContacts.Above : MoverContacts.Sides;

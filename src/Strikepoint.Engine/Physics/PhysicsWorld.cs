@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld
         {
             SolveMode = Jitter2.SolveMode.Deterministic,
             BroadPhaseFilter = new PairFilter(this),
+            // Two solver passes per step halve how far ragdoll joints stretch on landing; with worker threads the
+            // 200-body step costs about the same either way (docs/performance.md).
+            SubstepCount = 2,
         };
         Debug = new PhysicsDebugView(this);
         rayPre = AcceptCandidate;
@@ -71,6 +74,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Solves on Jitter2's worker threads. Results are identical either way (deterministic solver).</summary>
     public bool UseWorkerThreads { get; set; } = true;
+
+    /// <summary>Solver passes per physics step (default 2; 1 is cheaper on one thread, joints and stacks give more).</summary>
+    public int Substeps
+    {
+        get => sim.SubstepCount;
+        set { if (value >= 1 && value <= 8) sim.SubstepCount = value; }
+    }
 
     /// <summary>Solver iterations per step (default 6): more makes stacks and ragdolls stiffer and costs more.</summary>
     public int SolverIterations
