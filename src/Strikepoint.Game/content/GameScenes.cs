@@ -15,5 +15,6 @@ public static class GameScenes
     {
         world.Scenes.Add("Empty", EmptyScene.Build);
         world.Scenes.Add(RenderDemoScene.Name, RenderDemoScene.Build, inBuildOrder: false);
+        world.Scenes.Add(ProvingGroundScene.Name, ProvingGroundScene.Build, inBuildOrder: false);
     }
 }

@@ -18,6 +18,9 @@ public sealed class VisibleBody : Component, IAfterFrameUpdate
     public SceneObject? thirdPersonBody;
     /// <summary>Leg swing at a full stride, degrees.</summary>
     public float swingAngle = 28f;
+    /// <summary>Hip height below the eyes and the leg length from hip to sole, as the legs were built (metres).</summary>
+    public float hipBelowEyes = 0.75f;
+    public float legLength = 0.9f;
 
     PlayerWalker? walker;
     bool third;
@@ -43,10 +46,12 @@ public sealed class VisibleBody : Component, IAfterFrameUpdate
         if (legs.Object.ActiveSelf != show) legs.Object.SetActive(show);
         if (!show) return;
 
-        // Legs hang from the hip below the camera; crouching folds them shorter.
-        float hip = walker.midPos - 0.75f;
-        legs.LocalPosition = new Vector3(0f, hip, 0.12f);
-        legs.LocalScale = new Vector3(1f, walker.crouched ? 0.65f : 1f, 1f);
+        // Legs hang from the hip below the camera down to the feet; crouching folds them shorter.
+        float hip = walker.midPos - hipBelowEyes;
+        var mover = walker.Mover;
+        float feetY = mover.Center.Y - MathF.Max(mover.Height, 2f * mover.Radius) * 0.5f;
+        legs.LocalPosition = new Vector3(0f, hip, legs.LocalPosition.Z);
+        legs.LocalScale = new Vector3(1f, Math.Clamp((hip - feetY) / MathF.Max(legLength, 0.1f), 0.2f, 1.2f), 1f);
         float swing = MathF.Sin(walker.bobPhase) * swingAngle * MathF.Min(walker.bobWeight, 1f);
         int n = legs.ChildCount;
         for (int i = 0; i < n && i < 2; i++)
