@@ -15,6 +15,8 @@ public static class GameScenes
     {
         world.Scenes.Add("Empty", EmptyScene.Build);
         world.Scenes.Add(RenderDemoScene.Name, RenderDemoScene.Build, inBuildOrder: false);
+        world.Scenes.Add(LevelSelectScene.Name, LevelSelectScene.Build, inBuildOrder: false);
+        world.Scenes.Add(HubTestScene.Name, HubTestScene.Build, inBuildOrder: false);
         world.Scenes.Add(ProvingGroundScene.Name, ProvingGroundScene.Build, inBuildOrder: false);
     }
 }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Strikepoint.Engine.Physics;
+using Strikepoint.Engine.Rendering;
+using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Common;
+
+namespace Strikepoint.Game.Content;
+
+/// <summary>
+/// A walled arena for trying the level shell: three target dummies ahead of the start (they are the level's
+/// enemies; K knocks down the one in view, or shoot them while unarmed), a weapon crate on the left for slot 3,
+/// a spike pad on the right to reach the death screen, and a green door at the back to the level select.
+/// Winning stores "Level01".
+/// </summary>
+public static class HubTestScene
+{
+    public const string Name = SceneTitles.HubTest;
+
+    public static void Build(Scene scene)
+    {
+        var world = scene.World;
+        var shell = LevelShell.Build(scene, new LevelShellOptions
+        {
+            levelNum = 1,
+            levelTitle = "Hub Test Arena",
+            nextSceneName = "Level02",
+            playerStart = new Vector3(0f, 1.2f, 9f),
+            playerYaw = 0f,
+        });
+
+        var rs = world.Rendering.Settings;
+        rs.SkyMaterial = Material.CreateSky("ArenaSky", new Color(0.24f, 0.42f, 0.72f), new Color(0.80f, 0.83f, 0.86f), new Color(0.28f, 0.27f, 0.25f));
+        rs.AmbientColor = new Color(0.36f, 0.37f, 0.42f);
+        rs.FogEnabled = true;
+        rs.FogColor = new Color(0.76f, 0.80f, 0.86f);
+        rs.FogDensity = 0.012f;
+        var sun = world.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(-50f, 30f, 0f);
+        rs.Sun = sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Intensity = 0.9f; l.Color = new Color(1f, 0.96f, 0.9f); });
+
+        var floor = new Material("ArenaFloor") { MainTexture = Texture.Checker(64, 8, new Color(0.55f, 0.56f, 0.55f), new Color(0.44f, 0.45f, 0.46f)), WorldUvScale = 0.25f };
+        var wall = new Material("ArenaWall", new Color(0.72f, 0.70f, 0.66f)) { MainTexture = Texture.Noise(64, 8, new Color(0.85f, 0.85f, 0.85f), Color.White, world.Random), WorldUvScale = 0.5f };
+        var trim = new Material("Trim", new Color(0.28f, 0.30f, 0.34f));
+        var crate = new Material("Crate", new Color(0.66f, 0.50f, 0.30f)) { MainTexture = Texture.Checker(32, 4, Color.White, new Color(0.82f, 0.82f, 0.82f)) };
+
+        // The arena: 30 × 30 m, walls 4 m high.
+        Solid(world, "Floor", new Vector3(0f, -0.25f, 0f), new Vector3(30f, 0.5f, 30f), floor, Layers.Ground);
+        Solid(world, "WallNorth", new Vector3(0f, 2f, -15f), new Vector3(30f, 4f, 0.6f), wall, Layers.Walls);
+        Solid(world, "WallSouth", new Vector3(0f, 2f, 15f), new Vector3(30f, 4f, 0.6f), wall, Layers.Walls);
+        Solid(world, "WallWest", new Vector3(-15f, 2f, 0f), new Vector3(0.6f, 4f, 30f), wall, Layers.Walls);
+        Solid(world, "WallEast", new Vector3(15f, 2f, 0f), new Vector3(0.6f, 4f, 30f), wall, Layers.Walls);
+        Solid(world, "CoverLeft", new Vector3(-6f, 0.6f, 2f), new Vector3(2.4f, 1.2f, 1.2f), crate, Layers.Default);
+        Solid(world, "CoverRight", new Vector3(6.5f, 0.6f, 3f), new Vector3(1.2f, 1.2f, 1.2f), crate, Layers.Default);
+        Solid(world, "Pillar", new Vector3(-9f, 2f, -8f), new Vector3(1.4f, 4f, 1.4f), trim, Layers.Walls);
+
+        // The enemies: three dummies in a shallow arc ahead of the start.
+        var dummies = new[]
+        {
+            Dummy(world, "Dummy A", new Vector3(-4f, 0f, -3f)),
+            Dummy(world, "Dummy B", new Vector3(0f, 0f, -6f)),
+            Dummy(world, "Dummy C", new Vector3(4f, 0f, -3f)),
+        };
+        world.CreateObject("HubTest Controls").AddComponent<HubTestControls>(c =>
+        {
+            c.dummies = dummies;
+            c.player = shell.playerState;
+        });
+
+        WeaponCrate(world, new Vector3(-8f, 0f, 6f), weaponNumber: 4);
+        SpikePad(world, new Vector3(9f, 0f, 7f));
+        Door(world, new Vector3(0f, 0f, -14.6f));
+
+        var lamp = world.CreateObject("Lamp");
+        lamp.Transform.Position = new Vector3(0f, 3.4f, -11f);
+        lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(0.6f, 1f, 0.7f); l.Intensity = 1.6f; l.Range = 8f; });
+    }
+
+    static SceneObject Solid(World world, string name, Vector3 position, Vector3 size, Material material, int layer)
+    {
+        var o = world.CreateObject(name);
+        o.Layer = layer;
+        o.Transform.Position = position;
+        o.Transform.LocalScale = size;
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = material; r.Static = true; });
+        o.AddComponent<BoxCollider>();
+        return o;
+    }
+
+    static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Vector3 at, Vector3 scale, Material material)
+    {
+        var o = parent.CreateChild(name, at);
+        o.Transform.LocalScale = scale;
+        return o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
+    }
+
+    /// <summary>A training dummy: a post on a base with a red torso and head, hit as one box.</summary>
+    static TargetDummyStandIn Dummy(World world, string name, Vector3 at)
+    {
+        var root = world.CreateObject(name);
+        root.Layer = Layers.Characters;
+        root.Tag = Tags.NPC;
+        root.Transform.Position = at;
+        var metal = new Material("DummyPost", new Color(0.3f, 0.32f, 0.35f));
+        var body = new Material("DummyBody", new Color(0.78f, 0.22f, 0.16f));
+        var face = new Material("DummyHead", new Color(0.92f, 0.86f, 0.74f));
+        Part(root, "Base", Mesh.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.05f, 0.8f), metal);
+        Part(root, "Post", Mesh.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.45f, 0.12f), metal);
+        var torso = Part(root, "Torso", Mesh.Box, new Vector3(0f, 1.3f, 0f), new Vector3(0.62f, 0.75f, 0.32f), body);
+        var head = Part(root, "Head", Mesh.Sphere, new Vector3(0f, 1.9f, 0f), new Vector3(0.36f), face);
+        var ring = Part(root, "Target", Mesh.Cylinder, new Vector3(0f, 1.35f, 0.17f), new Vector3(0.3f, 0.01f, 0.3f), new Material("DummyTarget", new Color(0.95f, 0.92f, 0.85f)));
+        ring.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.7f, 2.1f, 0.45f); c.Center = new Vector3(0f, 1.05f, 0f); });
+        return root.AddComponent<TargetDummyStandIn>(d => d.parts = [torso, head]);
+    }
+
+    static void WeaponCrate(World world, Vector3 at, int weaponNumber)
+    {
+        var root = world.CreateObject("Weapon Pickup " + weaponNumber);
+        root.Transform.Position = at;
+        var visual = root.CreateChild("Crate", new Vector3(0f, 0.7f, 0f));
+        var glow = new Material("PickupGlow", new Color(0.2f, 0.25f, 0.1f)) { EmissionColor = new Color(0.9f, 0.65f, 0.15f) };
+        Part(visual, "Box", Mesh.Box, Vector3.Zero, new Vector3(0.9f, 0.35f, 0.5f), new Material("PickupCase", new Color(0.25f, 0.3f, 0.22f)));
+        Part(visual, "Band", Mesh.Box, Vector3.Zero, new Vector3(0.92f, 0.08f, 0.52f), glow);
+        Part(root, "Pad", Mesh.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.3f, 0.02f, 1.3f), glow);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.4f, 2f, 1.4f); c.Center = new Vector3(0f, 1f, 0f); c.IsTrigger = true; });
+        root.AddComponent<SlotPickupStandIn>(p =>
+        {
+            p.weaponNumber = weaponNumber;
+            p.visual = visual.Transform;
+        });
+    }
+
+    static void SpikePad(World world, Vector3 at)
+    {
+        var root = world.CreateObject("Spike Pad");
+        root.Transform.Position = at;
+        var stripes = new Material("Hazard") { MainTexture = Texture.Checker(32, 4, new Color(0.85f, 0.18f, 0.12f), new Color(0.12f, 0.1f, 0.1f)) };
+        var steel = new Material("Spikes", new Color(0.62f, 0.64f, 0.68f));
+        Part(root, "Plate", Mesh.Box, new Vector3(0f, 0.04f, 0f), new Vector3(3f, 0.08f, 3f), stripes);
+        for (int x = -1; x <= 1; x++)
+            for (int z = -1; z <= 1; z++)
+                Part(root, "Spike", Mesh.Cone, new Vector3(x * 0.9f, 0.08f, z * 0.9f), new Vector3(0.35f, 0.4f, 0.35f), steel);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3f, 1.5f, 3f); c.Center = new Vector3(0f, 0.75f, 0f); c.IsTrigger = true; });
+        root.AddComponent<SpikePadStandIn>();
+    }
+
+    static void Door(World world, Vector3 at)
+    {
+        var root = world.CreateObject("Exit Door");
+        root.Transform.Position = at;
+        var frame = new Material("DoorFrame", new Color(0.22f, 0.24f, 0.27f));
+        var panel = new Material("DoorGlow", new Color(0.1f, 0.3f, 0.15f)) { EmissionColor = new Color(0.25f, 0.95f, 0.45f) };
+        Part(root, "Left", Mesh.Box, new Vector3(-1.2f, 1.4f, 0.2f), new Vector3(0.3f, 2.8f, 0.5f), frame);
+        Part(root, "Right", Mesh.Box, new Vector3(1.2f, 1.4f, 0.2f), new Vector3(0.3f, 2.8f, 0.5f), frame);
+        Part(root, "Lintel", Mesh.Box, new Vector3(0f, 2.95f, 0.2f), new Vector3(2.7f, 0.3f, 0.5f), frame);
+        Part(root, "Panel", Mesh.Box, new Vector3(0f, 1.4f, 0.05f), new Vector3(2.1f, 2.8f, 0.1f), panel);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2f, 2.6f, 1.2f); c.Center = new Vector3(0f, 1.3f, 0.9f); c.IsTrigger = true; });
+        root.AddComponent<LevelDoorStandIn>();
+    }
+}

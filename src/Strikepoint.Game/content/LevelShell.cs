@@ -1,0 +1,224 @@
+using System.Numerics;
+using Strikepoint.Engine.Audio;
+using Strikepoint.Engine.Mathematics;
+using Strikepoint.Engine.Physics;
+using Strikepoint.Engine.Rendering;
+using Strikepoint.Engine.Scenes;
+using Strikepoint.Engine.Storage;
+using Strikepoint.Game.Common;
+using Strikepoint.Game.Content.Hud;
+using Strikepoint.Game.Encounters;
+using Strikepoint.Game.Flow;
+using Strikepoint.Game.Framework;
+using Strikepoint.Game.Platform;
+
+namespace Strikepoint.Game.Content;
+
+/// <summary>What a level tells the shell about itself.</summary>
+public sealed class LevelShellOptions
+{
+    /// <summary>0 the tutorial, 1 to 5 the numbered levels (the progress key written on completion).</summary>
+    public int levelNum = 1;
+    /// <summary>Shown on the pause and results screens; the scene's own title when empty.</summary>
+    public string levelTitle = "";
+    /// <summary>Scene the results screen's next-level button loads; the button is left out when the scene
+    /// is not in the game.</summary>
+    public string nextSceneName = "";
+    public string levelSelectSceneName = SceneTitles.LevelSelect;
+    public Vector3 playerStart;
+    /// <summary>Degrees; 0 faces −Z, positive turns left.</summary>
+    public float playerYaw;
+    /// <summary>Levels with NPCs get the "NPC Manager" object and its registry.</summary>
+    public bool npcManager = true;
+    /// <summary>Writes every level as completed (a designer switch for trying later levels).</summary>
+    public bool allLevelsAvailable;
+    /// <summary>The player to place; the framework's player template when null.</summary>
+    public Template? playerTemplate;
+}
+
+/// <summary>What the shell built, for the level builder to wire its own content to.</summary>
+public sealed class LevelShellHandles
+{
+    public SceneObject hub = null!;
+    public DataComps dataComps = null!;
+    public SaveData saveData = null!;
+    public KillAllEnemiesMission mission = null!;
+    public PauseManager pauseManager = null!;
+    public OriginAdManager adverts = null!;
+    public SceneObject player = null!;
+    public PlayerState? playerState;
+    public PlayerWeapons? playerWeapons;
+    public PlayerSpeaker playerSpeaker = null!;
+    public NPCRegistry? npcRegistry;
+    public LevelHud hud = null!;
+}
+
+/// <summary>
+/// The frame every level builds on: the hub tagged "DataBase" with its directory, progress, mission, overlays and
+/// advert rewards wired together; the player with its speaker; the NPC registry; the heads-up display and every
+/// overlay. Call it from a scene builder; the level then adds its geometry, enemies and devices.
+/// </summary>
+public static class LevelShell
+{
+    public const string HubName = "DataBase";
+    public const string SpeakerName = "Player Speaker";
+
+    public static LevelShellHandles Build(Scene scene, LevelShellOptions options)
+    {
+        var world = scene.World;
+        UseHostStore(world);
+        AdvertBridge.For(world);
+        var h = new LevelShellHandles();
+        string title = options.levelTitle.Length > 0 ? options.levelTitle : SceneTitles.Title(scene.Name);
+
+        // The hub first: the player's state finds it by tag when it is created.
+        h.hub = world.CreateObject(HubName);
+        h.hub.Tag = Tags.DataBase;
+        h.dataComps = h.hub.AddComponent<DataComps>();
+        h.saveData = h.hub.AddComponent<SaveData>(s => s.allLevelsAvailable = options.allLevelsAvailable);
+        h.mission = h.hub.AddComponent<KillAllEnemiesMission>(m => m.levelNum = options.levelNum);
+        h.pauseManager = h.hub.AddComponent<PauseManager>(p =>
+        {
+            p.dataComps_ref = h.dataComps;
+            p.levelSelectSceneName = options.levelSelectSceneName;
+            p.nextSceneName = options.nextSceneName;
+        });
+        h.adverts = h.hub.AddComponent<OriginAdManager>(a =>
+        {
+            a.pause = h.pauseManager;
+            a.saveData = h.saveData;
+        });
+
+        if (options.npcManager)
+            h.npcRegistry = world.CreateObject(Tags.NpcManagerName).AddComponent<NPCRegistry>();
+
+        h.player = SpawnPlayer(world, options);
+        h.playerState = h.player.GetComponent<PlayerState>();
+        h.playerWeapons = h.player.GetComponentInChildren<PlayerWeapons>(true);
+        h.playerSpeaker = AddSpeaker(h.player);
+        if (h.playerState == null) world.Log.Error($"LevelShell: the player '{h.player.Name}' has no PlayerState; no damage, pause or death screen");
+
+        h.hud = LevelHud.Build(world, h.dataComps, h.pauseManager, h.mission, h.adverts, () => h.playerState, title, options.nextSceneName);
+        Wire(h);
+        return h;
+    }
+
+    /// <summary>Points the progress store at the host's settings store when the world carries one.</summary>
+    public static void UseHostStore(World world)
+    {
+        var store = world.Services.Get<SettingsStore>();
+        if (store != null) SaveSystem.Use(store);
+    }
+
+    static SceneObject SpawnPlayer(World world, LevelShellOptions options)
+    {
+        var template = options.playerTemplate ?? StandInPlayer();
+        var rotation = MathEx.FromEuler(new Vector3(0f, options.playerYaw, 0f));
+        return world.Spawn(template, options.playerStart, rotation);
+    }
+
+    /// <summary>The player laid out as the framework's contract draws it, without weapons.</summary>
+    /// <remarks>HACK: until the framework's player template lands; then it replaces this.</remarks>
+    static Template StandInPlayer() => new("Player", root =>
+    {
+        root.Tag = Tags.Player;
+        root.Layer = Layers.Player;
+        root.AddComponent<PlayerInput>();
+        root.AddComponent<PlayerWalker>();
+        root.AddComponent<PlayerState>();
+        var magnet = root.CreateChild("BlockMagnet");
+        magnet.Tag = Tags.BlockMagnet;
+        magnet.Layer = Layers.Player;
+        magnet.AddComponent<SphereCollider>(c => { c.Radius = 0.6f; c.IsTrigger = true; });
+        var core = root.CreateChild("core");
+        var head = core.CreateChild("Head", new Vector3(0f, 0.9f, 0f));
+        head.AddComponent<MouseLook>();
+        var lean = head.CreateChild("LeanObject");
+        lean.Layer = Layers.Player;
+        lean.AddComponent<SphereCollider>(c => { c.Radius = 0.2f; c.IsTrigger = true; });
+        var cam = head.CreateChild("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 70f; c.Near = 0.05f; });
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<CameraController>();
+        var weapons = cam.CreateChild("Weapons");
+        weapons.AddComponent<PlayerWeapons>();
+        weapons.AddComponent<WeaponAiming>();
+        weapons.AddComponent<WeaponPivot>();
+        for (int i = 0; i < 3; i++) weapons.AddComponent<AudioSource>();
+    });
+
+    /// <summary>The player's voice and music: effects on the speaker's object, music on its first child.</summary>
+    static PlayerSpeaker AddSpeaker(SceneObject player)
+    {
+        var existing = player.GetComponentInChildren<PlayerSpeaker>(true);
+        if (existing != null) return existing;
+        var obj = player.CreateChild(SpeakerName);
+        obj.AddComponent<AudioSource>(a => a.SpatialBlend = 0f);
+        var music = obj.CreateChild("Music");
+        music.AddComponent<AudioSource>(a =>
+        {
+            a.SpatialBlend = 0f;
+            a.Loop = true;
+            a.Group = AudioGroup.Music;
+        });
+        return obj.AddComponent<PlayerSpeaker>();
+    }
+
+    static void Wire(LevelShellHandles h)
+    {
+        var d = h.dataComps;
+        var hud = h.hud;
+        d.playerState_ref = h.playerState;
+        d.playerWeps_ref = h.playerWeapons;
+        d.playerSpeaker_ref = h.playerSpeaker;
+        d.pauseMan_ref = h.pauseManager;
+        d.hpBar = hud.hpBar;
+        d.heartSpriteBounce_ref = hud.heart;
+        d.uiImages = hud.UiImages;
+        d.WeaponSlotsObj = hud.slotObjects;
+        d.weaponImage = hud.slotPictures;
+        d.weaponAmmoTxt = hud.slotAmmo;
+        d.weaponSlot = new DataComps.WeaponSlot[9];
+        for (int n = 1; n <= 9; n++)
+        {
+            d.weaponSlot[n - 1] = new DataComps.WeaponSlot
+            {
+                weaponName = HudPictures.WeaponNames[n - 1],
+                wepNumber = n,
+                wepImage = HudPictures.Weapon(n),
+            };
+        }
+
+        var m = h.mission;
+        m.resultsCanvas = hud.resultsScreen;
+        m.resultsCanvasObj = hud.resultsDetails;
+        m.enemiesLeftText = hud.enemiesLeftText;
+
+        var p = h.pauseManager;
+        p.pauseCanvasObj = hud.pauseScreen;
+        p.deathCanvasObj = hud.deathScreen;
+        p.ammoCanvasObj = hud.ammoScreen;
+        p.noInternetCanvas = hud.noInternetScreen;
+        p.gameplayCanvas = hud.hudCanvas.Object;
+        p.loadingPanel = hud.loadingPanel;
+        p.progressSlider = hud.progressSlider;
+        p.playerState_ref = h.playerState;
+
+        var a = h.adverts;
+        a.playerStateRef = h.playerState;
+        a.weapons = h.playerWeapons;
+
+        if (h.playerState != null)
+        {
+            h.playerState.fadeImage = hud.fadeImage;
+            h.playerState.hurtImage = hud.hurtImage;
+            hud.crosshairGroup.AddComponent<HitMarkerFlash>(f =>
+            {
+                f.playerState = h.playerState;
+                f.marker = hud.hitMarker;
+            });
+        }
+        if (h.playerWeapons != null && h.playerWeapons.ammoGuiObj == null) h.playerWeapons.ammoGuiObj = hud.ammoCounter;
+    }
+}
