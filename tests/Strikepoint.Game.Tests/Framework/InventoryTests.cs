@@ -26,7 +26,7 @@ public sealed class InventoryTests : IDisposable
         PlayerWeapons.declinedAmmoOffer = false;
         world = hub.World;
         var player = world.CreateObject("Player");
-        input = player.AddComponent<PlayerInput>();
+        input = player.AddComponent<PlayerInput>(i => i.readEngineInput = false);
         walker = player.AddComponent<PlayerWalker>();
         state = player.AddComponent<PlayerState>();
         var root = world.CreateObject("Weapons", player.Transform);

@@ -8,7 +8,7 @@ using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Tests.Framework;
 
-/// <summary>A world with an NPC registry and a 2 m tall player, plus helpers to place NPCs.</summary>
+/// <summary>A world with a floor, an NPC registry and the player (walker, state), plus helpers to place NPCs.</summary>
 sealed class NpcFixture
 {
     public readonly MemoryLogSink LogLines = new();
@@ -21,12 +21,15 @@ sealed class NpcFixture
     public NpcFixture()
     {
         World = new World(new Log(LogLines)) { CatchComponentErrors = false };
+        var floor = World.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(200f, 1f, 200f));
         Registry = World.CreateObject(Tags.NpcManagerName).AddComponent<NPCRegistry>();
         Player = World.CreateObject("Player");
         Player.Tag = Tags.Player;
         Player.Layer = Layers.Player;
-        var capsule = Player.AddComponent<CapsuleCollider>(c => { c.Height = 2f; c.Radius = 0.4f; c.Center = new Vector3(0f, 1f, 0f); });
-        Walker = Player.AddComponent<PlayerWalker>(w => w.capsule = capsule);
+        Player.AddComponent<PlayerInput>(i => i.readEngineInput = false);
+        Walker = Player.AddComponent<PlayerWalker>();
         State = Player.AddComponent<PlayerState>();
         Registry.playerObj = Player;
         Registry.walker = Walker;
@@ -39,6 +42,9 @@ sealed class NpcFixture
         World.Step(1);
         World.Physics.SyncTransforms();
     }
+
+    /// <summary>The height above the player's position that NPCs aim at.</summary>
+    public float PlayerEyeHeight => Walker.capsule.Height * 0.25f;
 
     public AI Npc(string name, int faction, Vector3 position, Action<AI>? setup = null, Action<SceneObject>? build = null)
     {

@@ -56,7 +56,8 @@ public sealed class NpcRegistryTests
             case "player":
                 Assert.Same(f.Player.Transform, ai.target);
                 Assert.Null(ai.TargetAIComponent);
-                Assert.Equal(0.5f, ai.targetEyeHeight, 4);
+                Assert.True(f.PlayerEyeHeight > 0.3f);
+                Assert.Equal(f.PlayerEyeHeight, ai.targetEyeHeight, 4);
                 break;
             case "other":
                 Assert.Same(other!.Transform, ai.target);

@@ -54,6 +54,21 @@ public sealed class NpcWeaponTests
     }
 
     [Fact]
+    public void A_shot_at_the_player_reaches_the_player_state()
+    {
+        var f = new NpcFixture();
+        var (ai, gun, _) = Shooter(f, new Vector3(0f, 0f, 10f));
+        f.Start();
+        ai.lastVisibleTargetPosition = f.Player.Transform.Position + new Vector3(0f, f.PlayerEyeHeight, 0f);
+
+        gun.Fire();
+
+        Assert.NotNull(gun.LastHit.Collider);
+        Assert.Same(f.Player, gun.LastHit.Object);
+        Assert.Equal(90f, f.State.hitPoints);
+    }
+
+    [Fact]
     public void A_disabled_gun_does_not_fire_and_the_flash_shows_for_a_moment()
     {
         var f = new NpcFixture();
