@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -135,7 +136,8 @@ public sealed partial class PhysicsWorld
                     next.Add(other);
                 }
             }
-            next.Sort(ById.Instance);
+            // Sorting a span with a cached comparison allocates nothing (List.Sort with a comparer wraps it in a delegate).
+            CollectionsMarshal.AsSpan(next).Sort(ById);
             var before = trigger.inside!;
             int i = 0, k = 0;
             while (i < before.Count || k < next.Count)
@@ -189,7 +191,7 @@ public sealed partial class PhysicsWorld
         pendingExits.Clear();
         dispatching.AddRange(stepEvents);
         stepEvents.Clear();
-        if (contactEvents.Count > 1) contactEvents.Sort(ByPair.Instance);
+        if (contactEvents.Count > 1) CollectionsMarshal.AsSpan(contactEvents).Sort(ByPair);
         dispatching.AddRange(contactEvents);
         contactEvents.Clear();
         if (dispatching.Count == 0) return;
@@ -285,22 +287,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    sealed class ById : IComparer<Collider>
+    static readonly Comparison<Collider> ById = static (x, y) => x.id.CompareTo(y.id);
+
+    static readonly Comparison<PhysicsEvent> ByPair = static (x, y) =>
     {
-        public static readonly ById Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => x!.id.CompareTo(y!.id);
-    }
-
-    sealed class ByPair : IComparer<PhysicsEvent>
-    {
-        public static readonly ByPair Instance = new();
-
-        public int Compare(PhysicsEvent x, PhysicsEvent y)
-        {
-            int xa = Math.Min(x.A.id, x.B.id), ya = Math.Min(y.A.id, y.B.id);
-            if (xa != ya) return xa.CompareTo(ya);
-            return Math.Max(x.A.id, x.B.id).CompareTo(Math.Max(y.A.id, y.B.id));
-        }
-    }
+        int xa = Math.Min(x.A.id, x.B.id), ya = Math.Min(y.A.id, y.B.id);
+        if (xa != ya) return xa.CompareTo(ya);
+        return Math.Max(x.A.id, x.B.id).CompareTo(Math.Max(y.A.id, y.B.id));
+    };
 }

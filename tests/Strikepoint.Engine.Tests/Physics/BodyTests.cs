@@ -153,6 +153,59 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_collider_added_before_its_body_joins_it_and_a_body_switched_off_leaves_it_as_static_geometry()
+    {
+        var world = NewWorld();
+        var crate = Box(world, "Crate", new Vector3(0f, 5f, 0f), Vector3.One);
+        Assert.True(crate.IsStatic);
+
+        var body = crate.Object.AddComponent<PhysicsBody>();
+        world.RunFor(0.5f);
+        Assert.Same(body, crate.Body);
+        Assert.True(crate.Transform.Position.Y < 4f);
+
+        body.Enabled = false;
+        float y = crate.Transform.Position.Y;
+        world.RunFor(0.5f);
+
+        Assert.True(crate.IsStatic);
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.True(world.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, PhysicsLayers.All, out var hit));
+        Assert.Same(crate, hit.Collider);
+    }
+
+    [Fact]
+    public void A_step_with_contacts_and_triggers_allocates_nothing_once_warm()
+    {
+        var world = NewWorld();
+        Floor(world);
+        var zone = Box(world, "Zone", new Vector3(0f, 0.5f, 0f), new Vector3(6f, 1f, 6f), trigger: true);
+        zone.Object.AddComponent<QuietHandler>();
+        for (int i = 0; i < 10; i++)
+        {
+            var b = DynamicBox(world, $"Crate{i}", new Vector3(i - 5f, 0.5f + (i % 3) * 1.1f, 0f), Vector3.One);
+            b.Object.AddComponent<QuietHandler>();
+        }
+        world.Physics.AllowSleeping = false;
+        world.RunFor(2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) world.Physics.Step(0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    sealed class QuietHandler : Component, ITriggerHandler, ICollisionHandler
+    {
+        public int Calls;
+        public void OnTriggerEnter(Collider other) => Calls++;
+        public void OnTriggerStay(Collider other) => Calls++;
+        public void OnTriggerExit(Collider other) => Calls++;
+        public void OnCollisionEnter(Collision collision) => Calls++;
+    }
+
+    [Fact]
     public void Moving_a_dynamic_bodys_object_teleports_the_body_keeping_its_velocity()
     {
         var world = NewWorld();

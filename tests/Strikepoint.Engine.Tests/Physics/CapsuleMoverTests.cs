@@ -194,6 +194,20 @@ public class CapsuleMoverTests
     }
 
     [Fact]
+    public void Moving_allocates_nothing_once_warm()
+    {
+        var (world, mover) = Standing(Vector3.Zero);
+        Box(world, "Wall", new Vector3(3f, 1.5f, 0f), new Vector3(1f, 3f, 20f));
+        Walk(world, mover, new Vector3(3f, 0f, 1f), 60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) mover.Move(new Vector3(0.05f, -0.02f, 0.02f));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_bad_displacement_is_refused_without_moving()
     {
         var (world, mover) = Standing(Vector3.Zero);

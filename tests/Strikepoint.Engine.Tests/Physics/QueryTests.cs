@@ -189,6 +189,32 @@ public class QueryTests
     }
 
     [Fact]
+    public void The_debug_view_records_casts_only_while_on_and_outlines_every_collider()
+    {
+        var world = Row();
+        var casts = new List<CastRecord>();
+        var outlines = new List<ColliderOutline>();
+        world.Physics.Raycast(new Vector3(-2f, 0f, 0f), Vector3.UnitX, 100f, PhysicsLayers.All, out _);
+        world.Physics.Debug.GetRecentCasts(casts);
+        Assert.Empty(casts);
+
+        world.Physics.Debug.Enabled = true;
+        world.Physics.Raycast(new Vector3(-2f, 0f, 0f), Vector3.UnitX, 100f, PhysicsLayers.All, out _);
+        world.Physics.SphereCast(new Vector3(-2f, 0f, 0f), 0.3f, Vector3.UnitY, 5f, PhysicsLayers.All, out _);
+        world.Physics.Debug.GetRecentCasts(casts);
+        world.Physics.Debug.GetColliderOutlines(outlines);
+
+        Assert.Equal([CastKind.Ray, CastKind.Sphere], casts.Select(c => c.Kind));
+        Assert.True(casts[0].Hit);
+        Assert.Equal(new Vector3(1.5f, 0f, 0f), casts[0].HitPoint);
+        Assert.False(casts[1].Hit);
+        Assert.Equal(4, outlines.Count);
+        var gate = outlines.Single(o => o.Collider.Object.Name == "Gate");
+        Assert.True(gate.IsTrigger);
+        Assert.Equal(new Vector3(0.5f, 3f, 3f), gate.Size);
+    }
+
+    [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
         var world = Row();
