@@ -131,9 +131,21 @@ public sealed class PlayerWalker : Component, IFrameUpdate, IPhysicsStep
 
     protected override void OnCreated()
     {
-        mover = GetComponent<CapsuleMover>() ?? Object.AddComponent<CapsuleMover>();
+        var existing = GetComponent<CapsuleMover>();
+        if (existing == null && GetComponent<CapsuleCollider>() is { } given)
+        {
+            // Content gave the body a capsule of its own: walk with that size.
+            standHeight = given.Height;
+            existing = Object.AddComponent<CapsuleMover>(m =>
+            {
+                m.Height = given.Height;
+                m.Radius = given.Radius;
+                m.Center = given.Center;
+            });
+        }
+        mover = existing ?? Object.AddComponent<CapsuleMover>(m => m.Height = standHeight);
         mover.CollisionMask = collisionMask;
-        if (MathF.Abs(mover.Height - standHeight) > 1e-4f) mover.Height = standHeight;
+        standHeight = mover.Height;
         capsule = mover.Capsule;
         body ??= GetComponent<PhysicsBody>();
         input = GetComponent<PlayerInput>();
