@@ -94,6 +94,8 @@ public sealed class NavigationWorld
         }
         SetGrid(scene, grid);
         if (grid == null) return default;
+        // The search state is sized to the grid; made now so the level's first path query allocates nothing.
+        _ = grid.Finder;
         var report = new NavBakeReport(grid.SizeX, grid.SizeZ, grid.CellCount, grid.RegionCount, grid.CellSize);
         if (grid.CellCount == 0)
             World.Log.Warning($"Navigation bake for '{scene.Name}': no walkable ground found; agents will not find the walkable area");
