@@ -57,6 +57,7 @@ public static class ProvingGroundScene
         Vector3[] route = [new(-12f, 0f, -2f), new(-3f, 0f, -2f), new(-3f, 0f, -11f), new(-12f, 0f, -11f)];
         for (int i = 0; i < route.Length; i++)
             world.CreateObject($"Patrol Point {i + 1}", patrol.Transform).Transform.Position = route[i];
+        ProvingGroundNpcs.Add(world, patrol);
 
         var hub = Hub(world);
         var player = PlayerTemplate.Spawn(world, PlayerStart, 0f);
