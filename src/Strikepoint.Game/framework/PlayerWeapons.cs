@@ -122,6 +122,14 @@ public sealed class PlayerWeapons : Component, IFrameUpdate
     IEnumerator<Wait> StartUp()
     {
         for (int i = 0; i < StartUpFrames; i++) yield return Wait.Frame;
+        if (weapons.Length == 0)
+        {
+            // A level may hand out no weapons at all (a movement yard): that is content, not an error.
+            World.Log.Info($"{Object.Name}: no weapons under the weapon root; the player is unarmed.");
+            started = true;
+            switching = false;
+            yield break;
+        }
         if (WeaponAt(firstWeapon) == null)
         {
             World.Log.Error($"{Object.Name}: first weapon {firstWeapon} does not exist; starting with weapon 0.");
