@@ -179,7 +179,23 @@ public sealed class CapsuleMover : Component
         var start = Transform.Position;
         // Edges met by the rounded bottom count as ground only up to a step above where the move began.
         standLimit = WorldCenter(start).Y - HalfLength - radius + MathF.Max(StepOffset, 0f) + Skin;
-        var end = MoveFrom(start, displacement, IsGrounded && StepOffset > 0f, out var flags, out bool grounded, out var ground, out var groundNormal);
+        bool allowStep = IsGrounded && StepOffset > 0f;
+        var end = MoveFrom(start, displacement, allowStep, out var flags, out bool grounded, out var ground, out var groundNormal);
+        if (allowStep && (flags & (MoverContacts.Sides | MoverContacts.Above)) != 0)
+        {
+            // The step lift can raise the capsule into a low ceiling it would pass under flat (a crouch passage):
+            // when the lifted move was stopped, keep the flat move if it got further.
+            var flat = MoveFrom(start, displacement, false, out var flatFlags, out bool flatGrounded, out var flatGround, out var flatNormal);
+            var along = new Vector3(displacement.X, 0f, displacement.Z);
+            if (Vector3.Dot(flat - start, along) > Vector3.Dot(end - start, along) + 1e-6f)
+            {
+                end = flat;
+                flags = flatFlags;
+                grounded = flatGrounded;
+                ground = flatGround;
+                groundNormal = flatNormal;
+            }
+        }
         Transform.Position = end;
         SyncCollider();
         float dt = World.Clock.DeltaTime;
