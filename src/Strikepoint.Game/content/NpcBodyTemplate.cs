@@ -1,5 +1,7 @@
 using System.Numerics;
 using Strikepoint.Engine.Animation;
+using Strikepoint.Engine.Audio;
+using Strikepoint.Engine.Mathematics;
 using Strikepoint.Engine.Navigation;
 using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Rendering;
@@ -22,6 +24,22 @@ public static class NpcBodyTemplate
     public const string GunName = "Rifle";
     public const string MuzzleName = "Muzzle";
     public const string FlashName = "MuzzleFlash";
+
+    /// <summary>The soldiers' rifle report: a burst of filtered noise over a falling thump, built once.</summary>
+    public static AudioClip RifleShot => rifleShot.Value;
+
+    static readonly Lazy<AudioClip> rifleShot = new(() =>
+    {
+        // A fixed seed: every run gets the same sound.
+        var crack = SoundSynth.Noise(0.28f, new GameRandom(0x5A0F_7E11UL));
+        SoundSynth.ApplyEnvelope(crack, Envelope.Percussive(0.09f));
+        SoundSynth.LowPass(crack, 3200f);
+        var thump = SoundSynth.Sweep(0.18f, 140f, 45f, Waveform.Sine, 0.9f);
+        SoundSynth.ApplyEnvelope(thump, Envelope.Percussive(0.12f));
+        var shot = SoundSynth.Layer(crack, thump);
+        SoundSynth.Normalize(shot, 0.8f);
+        return SoundSynth.Clip("NPC Rifle Shot", shot);
+    });
 
     /// <summary>Tunes one soldier: side, aim and the behaviour's designer values.</summary>
     public sealed class Settings
@@ -90,6 +108,7 @@ public static class NpcBodyTemplate
             w.inaccuracy = s.Inaccuracy;
             w.muzzle = muzzle.Transform;
             w.muzzleFlash = flash;
+            w.fireSnd = RifleShot;
         });
         root.AddComponent<AI>(a =>
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
+using Strikepoint.Game.Content;
 using Strikepoint.Game.Enemies;
 using Strikepoint.Game.Framework;
 
@@ -69,19 +70,22 @@ public sealed class NpcWeaponTests
     }
 
     [Fact]
-    public void A_disabled_gun_does_not_fire_and_the_flash_shows_for_a_moment()
+    public void A_shot_flashes_for_a_moment_and_sounds_and_a_disabled_gun_does_not_fire()
     {
         var f = new NpcFixture();
         f.Player.Transform.Position = new Vector3(50f, 0f, 0f);
         var target = Target(f, Vector3.Zero);
         var (ai, gun, _) = Shooter(f, new Vector3(0f, 0f, 10f));
+        gun.fireSnd = NpcBodyTemplate.RifleShot;
         f.Start();
         ai.lastVisibleTargetPosition = new Vector3(0f, 1f, 0f);
         var flash = gun.muzzleFlash!;
         Assert.False(flash.ActiveSelf);
+        Assert.False(gun.fireSource!.IsPlaying);
 
         gun.Fire();
         Assert.True(flash.ActiveSelf);
+        Assert.True(gun.fireSource.IsPlaying);
         f.World.RunFor(0.1f);
         Assert.False(flash.ActiveSelf);
 
