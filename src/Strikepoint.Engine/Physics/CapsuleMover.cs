@@ -115,10 +115,18 @@ public sealed class CapsuleMover : Component
 
     CapsuleCollider FindOrAddCapsule()
     {
-        var c = GetComponent<CapsuleCollider>() ?? Object.AddComponent<CapsuleCollider>();
-        capsule = c;
-        UpdateCollider();
-        return c;
+        capsule = GetComponent<CapsuleCollider>();
+        if (capsule != null)
+        {
+            UpdateCollider();
+            return capsule;
+        }
+        // Sized before it enters the world, so it is built once.
+        return Object.AddComponent<CapsuleCollider>(c =>
+        {
+            capsule = c;
+            UpdateCollider();
+        });
     }
 
     void UpdateCollider()

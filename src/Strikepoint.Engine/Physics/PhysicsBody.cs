@@ -38,6 +38,7 @@ public sealed class PhysicsBody : Component
     internal Vector3 writtenPosition;
     internal Quaternion writtenRotation;
     internal bool driving;
+    internal Vector3 driveVelocity, driveSpin;
     internal int noCollideJoints;
 
     /// <summary>Kilograms; must be positive.</summary>

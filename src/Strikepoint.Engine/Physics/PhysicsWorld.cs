@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
             // 200-body step costs about the same either way (docs/performance.md).
             SubstepCount = 2,
         };
+        GC.AddMemoryPressure(UnmanagedEstimate);
         Debug = new PhysicsDebugView(this);
         rayPre = AcceptCandidate;
         rayPost = RejectStartInside;
@@ -53,8 +54,15 @@ public sealed partial class PhysicsWorld
         onBeginCollide = OnBeginCollide;
     }
 
-    // The simulation keeps its bodies in unmanaged memory; a world that is dropped (tests make many) gives it back.
-    ~PhysicsWorld() => sim.Dispose();
+    // The simulation keeps its bodies in unmanaged memory (about 2 MB to start); a world that is dropped (tests make
+    // many) gives it back, and the collector is told about it so it does not let dropped worlds pile up.
+    const long UnmanagedEstimate = 2L << 20;
+
+    ~PhysicsWorld()
+    {
+        sim.Dispose();
+        GC.RemoveMemoryPressure(UnmanagedEstimate);
+    }
 
     public World World { get; }
 
@@ -417,12 +425,11 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            // A ragdoll let go keeps the motion its kinematic limbs had.
-            var v = rb.Velocity;
-            var w = rb.AngularVelocity;
+            // A ragdoll let go keeps the motion its kinematic limbs had: the drive speed averaged over the last steps,
+            // since at 60 frames and 50 steps a second each step covers one or two frames of animation.
             rb.MotionType = MotionType.Dynamic;
-            rb.Velocity = v;
-            rb.AngularVelocity = w;
+            rb.Velocity = b.driveVelocity;
+            rb.AngularVelocity = b.driveSpin;
             UpdateMass(b);
             rb.SetActivationState(true);
         }
@@ -732,6 +739,11 @@ public sealed partial class PhysicsWorld
             int v = b.Transform.Version;
             if (v == b.syncedVersion)
             {
+                if (b.IsKinematic)
+                {
+                    b.driveVelocity *= 0.5f;
+                    b.driveSpin *= 0.5f;
+                }
                 if (b.driving)
                 {
                     // The last drive has ended: stop, and settle exactly on the object (integration drifts a little).
@@ -766,9 +778,13 @@ public sealed partial class PhysicsWorld
             float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
             if (dt > 0f && move.LengthSquared() < KinematicTeleportDistance * KinematicTeleportDistance && angle < MathF.PI / 2f)
             {
-                rb.Velocity = move / dt;
+                var speed = move / dt;
                 float s = MathF.Sqrt(MathF.Max(0f, 1f - turn.W * turn.W));
-                rb.AngularVelocity = s > 1e-6f ? new Vector3(turn.X, turn.Y, turn.Z) / s * (angle / dt) : Vector3.Zero;
+                var spin = s > 1e-6f ? new Vector3(turn.X, turn.Y, turn.Z) / s * (angle / dt) : Vector3.Zero;
+                rb.Velocity = speed;
+                rb.AngularVelocity = spin;
+                b.driveVelocity = (b.driveVelocity + speed) * 0.5f;
+                b.driveSpin = (b.driveSpin + spin) * 0.5f;
                 b.driving = true;
             }
             else
@@ -777,6 +793,7 @@ public sealed partial class PhysicsWorld
                 rb.Orientation = rot;
                 rb.Velocity = JVector.Zero;
                 rb.AngularVelocity = JVector.Zero;
+                b.driveVelocity = b.driveSpin = Vector3.Zero;
                 b.driving = false;
             }
         }

@@ -244,6 +244,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_let_go_keeps_the_speed_it_was_driven_at()
+    {
+        var world = NewWorld();
+        var limb = DynamicBox(world, "Limb", new Vector3(0f, 10f, 0f), Vector3.One);
+        limb.IsKinematic = true;
+        limb.UseGravity = false;
+        limb.LinearDamping = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            limb.Transform.Position += new Vector3(3f / 60f, 0f, 0f);
+            world.Step(1);
+        }
+        // Each 50 Hz step covers one or two 60 FPS frames of the move.
+        Assert.InRange(limb.Velocity.X, 2.4f, 5.1f);
+
+        limb.IsKinematic = false;
+        float x = limb.Transform.Position.X;
+        world.RunFor(1f);
+
+        Assert.Equal(x + limb.Velocity.X * 1f, limb.Transform.Position.X, 0.2f);
+        Assert.InRange(limb.Velocity.X, 2.5f, 3.5f);
+    }
+
+    [Fact]
     public void The_same_scene_runs_the_same_way_twice_with_or_without_worker_threads()
     {
         static string Run(bool threads)
