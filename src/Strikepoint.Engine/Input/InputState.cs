@@ -61,6 +61,11 @@ public sealed partial class InputState
     /// <summary>When true (the default), mouse buttons and the wheel feed actions only while the cursor is captured.</summary>
     public bool MouseActionsNeedCapture { get; set; } = true;
 
+    /// <summary>When true, mouse motion feeds actions (and <see cref="PointerDelta"/>) only while the cursor is
+    /// captured, so moving a free cursor over a menu does not turn the view of a game running under it.
+    /// Off by default; levels with overlays over a running game turn it on.</summary>
+    public bool MouseMotionNeedsCapture { get; set; }
+
     /// <summary>Stick deflection below this (radially) reads as 0; the rest is rescaled to start at 0.</summary>
     public float StickDeadZone { get; set; } = 0.15f;
 
@@ -240,6 +245,11 @@ public sealed partial class InputState
         {
             effective[(int)InputControl.MouseWheelUp] = 0f;
             effective[(int)InputControl.MouseWheelDown] = 0f;
+        }
+        if (MouseMotionNeedsCapture && !CursorCaptured)
+        {
+            effective[(int)InputControl.MouseX] = 0f;
+            effective[(int)InputControl.MouseY] = 0f;
         }
     }
 

@@ -6,8 +6,8 @@ namespace Strikepoint.Game.Content;
 
 /// <summary>
 /// The hub test's ways to hurt its target dummies before weapons exist: K knocks down the standing dummy
-/// nearest the middle of the view (within <see cref="killCone"/> degrees), and, while the player holds no weapon,
-/// a fire press is a stand-in shot: a ray from the camera that deals <see cref="shotDamage"/> to a dummy it
+/// nearest the middle of the view (within <see cref="killCone"/> degrees), and fire (held) shoots the stand-in
+/// weapon in hand: each round is a ray from the camera that deals <see cref="shotDamage"/> to a dummy it
 /// strikes and lights the hit marker.
 /// </summary>
 /// <remarks>HACK: hubtest only, until the player's weapons and the enemy damage receivers exist.</remarks>
@@ -32,9 +32,9 @@ public sealed class HubTestControls : Component, IFrameUpdate
 
         if (kPressed) NearestInView(eye)?.Kill();
 
-        bool unarmed = player.weapons == null || player.weapons.currentWeaponBehavior == null;
-        if (unarmed && player.input != null && player.input.firePress
-            && World.Physics.Raycast(eye.Position, eye.Forward, shotRange, ~(1 << Common.Layers.Player), out var hit))
+        if (player.input == null || !player.input.fireHold) return;
+        if (player.weapons?.currentWeaponBehavior is not StandInWeapon gun || gun.weaponNumber == 0 || !gun.TryFire()) return;
+        if (World.Physics.Raycast(eye.Position, eye.Forward, shotRange, ~(1 << Common.Layers.Player), out var hit))
         {
             var dummy = hit.Object.GetComponentInParent<TargetDummyStandIn>();
             if (dummy != null && !dummy.IsDead)

@@ -8,7 +8,7 @@ namespace Strikepoint.Game.Content;
 
 /// <summary>
 /// A walled arena for trying the level shell: three target dummies ahead of the start (they are the level's
-/// enemies; K knocks down the one in view, or shoot them while unarmed), a weapon crate on the left for slot 3,
+/// enemies; shoot them with the stand-in weapons, or K knocks down the one in view), a weapon crate on the left for slot 3,
 /// a spike pad on the right to reach the death screen, and a green door at the back to the level select.
 /// Winning stores "Level01".
 /// </summary>
@@ -16,7 +16,10 @@ public static class HubTestScene
 {
     public const string Name = SceneTitles.HubTest;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Create(scene);
+
+    /// <summary>Builds the arena and returns the shell's handles (tests reach the hub and the HUD through them).</summary>
+    public static LevelShellHandles Create(Scene scene)
     {
         var world = scene.World;
         var shell = LevelShell.Build(scene, new LevelShellOptions
@@ -24,9 +27,11 @@ public static class HubTestScene
             levelNum = 1,
             levelTitle = "Hub Test Arena",
             nextSceneName = "Level02",
-            playerStart = new Vector3(0f, 1.2f, 9f),
+            playerStart = new Vector3(0f, 0f, 9f),
             playerYaw = 0f,
         });
+
+        AddWeapons(shell.player);
 
         var rs = world.Rendering.Settings;
         rs.SkyMaterial = Material.CreateSky("ArenaSky", new Color(0.24f, 0.42f, 0.72f), new Color(0.80f, 0.83f, 0.86f), new Color(0.28f, 0.27f, 0.25f));
@@ -73,6 +78,42 @@ public static class HubTestScene
         var lamp = world.CreateObject("Lamp");
         lamp.Transform.Position = new Vector3(0f, 3.4f, -11f);
         lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(0.6f, 1f, 0.7f); l.Intensity = 1.6f; l.Range = 8f; });
+        return shell;
+    }
+
+    /// <summary>Weapons 0 (bare hands) to 9 under the player's weapon root, numbered by their place. The pistol
+    /// carries one spare magazine, so the out-of-ammunition offer comes up after sixteen shots.</summary>
+    static void AddWeapons(SceneObject player)
+    {
+        var root = player.Transform.FindDeep("Weapons")?.Object;
+        if (root == null) return;
+        (string name, int clip, int reserve, bool reloads)[] set =
+        [
+            ("Unarmed", 0, 1, false),
+            ("Combat Knife", 0, 1, false),
+            ("Pistol", 8, 8, true),
+            ("SMG", 30, 60, true),
+            ("Shotgun", 6, 18, true),
+            ("Assault Rifle", 30, 90, true),
+            ("Carbine", 20, 60, true),
+            ("Machine Gun", 60, 120, true),
+            (Framework.PlayerWeapons.GrenadeObjectName, 0, 3, false),
+            ("Sniper Rifle", 5, 15, true),
+        ];
+        for (int i = 0; i < set.Length; i++)
+        {
+            var (name, clip, reserve, reloads) = set[i];
+            int number = i;
+            root.CreateChild(name).AddComponent<StandInWeapon>(w =>
+            {
+                w.weaponNumber = number;
+                w.bulletsPerClip = Math.Max(clip, 1);
+                w.bulletsLeft = clip;
+                w.ammo = reserve;
+                w.doReload = reloads;
+                w.fireRate = number == 7 ? 0.08f : 0.15f;
+            });
+        }
     }
 
     static SceneObject Solid(World world, string name, Vector3 position, Vector3 size, Material material, int layer)

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Mathematics;
-using Strikepoint.Engine.Physics;
-using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Engine.Storage;
 using Strikepoint.Game.Common;
@@ -25,6 +23,7 @@ public sealed class LevelShellOptions
     /// is not in the game.</summary>
     public string nextSceneName = "";
     public string levelSelectSceneName = SceneTitles.LevelSelect;
+    /// <summary>Where the player's feet stand at the start.</summary>
     public Vector3 playerStart;
     /// <summary>Degrees; 0 faces −Z, positive turns left.</summary>
     public float playerYaw;
@@ -92,13 +91,15 @@ public static class LevelShell
         if (options.npcManager)
             h.npcRegistry = world.CreateObject(Tags.NpcManagerName).AddComponent<NPCRegistry>();
 
+        // The screens before the player: the UI then handles the pointer at the start of each frame, before the
+        // player's state has a say about the cursor, so an overlay's buttons see the cursor the overlays freed.
+        h.hud = LevelHud.Build(world, h.dataComps, h.pauseManager, h.mission, h.adverts, () => h.playerState, title, options.nextSceneName);
+
         h.player = SpawnPlayer(world, options);
         h.playerState = h.player.GetComponent<PlayerState>();
         h.playerWeapons = h.player.GetComponentInChildren<PlayerWeapons>(true);
         h.playerSpeaker = AddSpeaker(h.player);
         if (h.playerState == null) world.Log.Error($"LevelShell: the player '{h.player.Name}' has no PlayerState; no damage, pause or death screen");
-
-        h.hud = LevelHud.Build(world, h.dataComps, h.pauseManager, h.mission, h.adverts, () => h.playerState, title, options.nextSceneName);
         Wire(h);
         return h;
     }
@@ -112,41 +113,11 @@ public static class LevelShell
 
     static SceneObject SpawnPlayer(World world, LevelShellOptions options)
     {
-        var template = options.playerTemplate ?? StandInPlayer();
-        var rotation = MathEx.FromEuler(new Vector3(0f, options.playerYaw, 0f));
-        return world.Spawn(template, options.playerStart, rotation);
+        // The template's root is the centre of the standing capsule; levels give the feet.
+        var template = options.playerTemplate ?? PlayerTemplate.Create();
+        var rotation = MathEx.FromEuler(0f, options.playerYaw, 0f);
+        return world.Spawn(template, options.playerStart + new Vector3(0f, PlayerTemplate.StandHeight * 0.5f, 0f), rotation);
     }
-
-    /// <summary>The player laid out as the framework's contract draws it, without weapons.</summary>
-    /// <remarks>HACK: until the framework's player template lands; then it replaces this.</remarks>
-    static Template StandInPlayer() => new("Player", root =>
-    {
-        root.Tag = Tags.Player;
-        root.Layer = Layers.Player;
-        root.AddComponent<PlayerInput>();
-        root.AddComponent<PlayerWalker>();
-        root.AddComponent<PlayerState>();
-        var magnet = root.CreateChild("BlockMagnet");
-        magnet.Tag = Tags.BlockMagnet;
-        magnet.Layer = Layers.Player;
-        magnet.AddComponent<SphereCollider>(c => { c.Radius = 0.6f; c.IsTrigger = true; });
-        var core = root.CreateChild("core");
-        var head = core.CreateChild("Head", new Vector3(0f, 0.9f, 0f));
-        head.AddComponent<MouseLook>();
-        var lean = head.CreateChild("LeanObject");
-        lean.Layer = Layers.Player;
-        lean.AddComponent<SphereCollider>(c => { c.Radius = 0.2f; c.IsTrigger = true; });
-        var cam = head.CreateChild("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>(c => { c.FieldOfView = 70f; c.Near = 0.05f; });
-        cam.AddComponent<AudioListener>();
-        cam.AddComponent<CameraController>();
-        var weapons = cam.CreateChild("Weapons");
-        weapons.AddComponent<PlayerWeapons>();
-        weapons.AddComponent<WeaponAiming>();
-        weapons.AddComponent<WeaponPivot>();
-        for (int i = 0; i < 3; i++) weapons.AddComponent<AudioSource>();
-    });
 
     /// <summary>The player's voice and music: effects on the speaker's object, music on its first child.</summary>
     static PlayerSpeaker AddSpeaker(SceneObject player)
@@ -213,6 +184,11 @@ public static class LevelShell
         {
             h.playerState.fadeImage = hud.fadeImage;
             h.playerState.hurtImage = hud.hurtImage;
+            hud.crosshairGroup.AddComponent<AimCrosshair>(c =>
+            {
+                c.playerState = h.playerState;
+                c.ticks = hud.crosshairTicks;
+            });
             hud.crosshairGroup.AddComponent<HitMarkerFlash>(f =>
             {
                 f.playerState = h.playerState;

@@ -28,7 +28,7 @@ public static class HudStyle
     public static readonly Color Accent = new(0.97f, 0.69f, 0.20f, 1f);
     public static readonly Color Danger = new(0.90f, 0.24f, 0.20f, 1f);
     public static readonly Color Good = new(0.24f, 0.66f, 0.36f, 1f);
-    public static readonly Color PanelFill = new(0.075f, 0.085f, 0.105f, 0.94f);
+    public static readonly Color PanelFill = new(0.075f, 0.085f, 0.105f, 1f);
     public static readonly Color PanelRim = new(1f, 1f, 1f, 0.12f);
     public static readonly Color HudFill = new(0.05f, 0.06f, 0.075f, 0.62f);
     public static readonly Color Slate = new(0.23f, 0.26f, 0.31f, 1f);

@@ -31,6 +31,7 @@ public sealed class LevelHud
     public SpriteBounce heart = null!;
     public UiText enemiesLeftText = null!;
     public SceneObject hitMarker = null!;
+    public UiElement[] crosshairTicks = new UiElement[4];
     /// <summary>The 13 slot objects: tiles of slots 1–8, then the unlock buttons of slots 4–8.</summary>
     public SceneObject[] slotObjects = new SceneObject[13];
     public UiButton[] slotButtons = new UiButton[DataComps.HudSlots];
@@ -145,10 +146,11 @@ public sealed class LevelHud
         var group = Ui.Element(hudCanvas.Transform, "Crosshair", Ui.Center, new Vector2(48f, 48f));
         crosshairGroup = group.Object;
         var ink = new Color(1f, 1f, 1f, 0.9f);
-        Bar("Top", new Vector2(2f, 9f), new Vector2(0f, -10f));
-        Bar("Bottom", new Vector2(2f, 9f), new Vector2(0f, 10f));
-        Bar("Left", new Vector2(9f, 2f), new Vector2(-10f, 0f));
-        Bar("Right", new Vector2(9f, 2f), new Vector2(10f, 0f));
+        // The four ticks in the order the framework's crosshair moves them: up, down, left, right.
+        crosshairTicks[0] = Bar("Up", new Vector2(2f, 9f), new Vector2(0f, -10f));
+        crosshairTicks[1] = Bar("Down", new Vector2(2f, 9f), new Vector2(0f, 10f));
+        crosshairTicks[2] = Bar("Left", new Vector2(9f, 2f), new Vector2(-10f, 0f));
+        crosshairTicks[3] = Bar("Right", new Vector2(9f, 2f), new Vector2(10f, 0f));
         Bar("Dot", new Vector2(2f, 2f), Vector2.Zero);
         var marker = Ui.Image(group.Transform, "HitMarker", Ui.Center, new Vector2(30f, 30f), new Color(1f, 0.93f, 0.9f, 0.95f));
         marker.Sprite = HudPictures.HitMarker;
@@ -156,11 +158,12 @@ public sealed class LevelHud
         hitMarker = marker.Object;
         hitMarker.SetActive(false);
 
-        void Bar(string name, Vector2 size, Vector2 offset)
+        UiElement Bar(string name, Vector2 size, Vector2 offset)
         {
             var img = Ui.Image(group.Transform, name, Ui.Center, size, ink, offset);
             img.CatchesClicks = false;
             img.Object.AddComponent<UiOutline>(x => { x.Color = new Color(0f, 0f, 0f, 0.5f); x.Thickness = 1f; });
+            return img.Element!;
         }
     }
 
@@ -312,7 +315,7 @@ public sealed class LevelHud
         HudStyle.Label(settings.Transform, "SettingsTitle", "SETTINGS", 13f, Ui.TopLeft, new Vector2(200f, 18f), new Vector2(0f, 16f), TextAlign.Left, bold: true, color: HudStyle.Muted);
         musicSlider = SliderRow(settings.Transform, "Music", 52f, out var musicValue);
         effectsSlider = SliderRow(settings.Transform, "Effects", 96f, out var effectsValue);
-        HudStyle.Label(card.Transform, "Hint", "Esc to resume", 14f, Ui.Bottom, new Vector2(300f, 20f), new Vector2(0f, -18f), color: new Color(1f, 1f, 1f, 0.4f));
+        HudStyle.Label(card.Transform, "Hint", "Esc to resume  \u2022  in play, hold Alt to click the weapon bar", 14f, Ui.Bottom, new Vector2(520f, 20f), new Vector2(0f, -18f), color: new Color(1f, 1f, 1f, 0.4f));
 
         pauseScreen.AddComponent<PauseVolumeSliders>(v =>
         {
@@ -398,7 +401,7 @@ public sealed class LevelHud
         progressSlider.FillColor = HudStyle.Accent;
         progressSlider.HandleSize = 0f;
         progressSlider.Interactable = false;
-        HudStyle.Label(loadingPanel.Transform, "Tip", "Tip: keys 1 to 8 pick a weapon slot; Esc pauses.", 16f, Ui.Bottom, new Vector2(800f, 24f), new Vector2(0f, -48f), color: new Color(1f, 1f, 1f, 0.45f));
+        HudStyle.Label(loadingPanel.Transform, "Tip", "Tip: keys 1 to 8 pick a weapon; hold Alt to click the weapon bar.", 16f, Ui.Bottom, new Vector2(800f, 24f), new Vector2(0f, -48f), color: new Color(1f, 1f, 1f, 0.45f));
     }
 
     void BuildFades()
@@ -407,6 +410,9 @@ public sealed class LevelHud
         hurtImage.CatchesClicks = false;
         // Black at the start so the level fades in; the restart fade turns it back to black.
         fadeImage = Ui.Backdrop(fadeCanvas.Transform, "Fade", Color.Black);
+        // Clicks pass from the start: a pause in the first moments (game time stopped, the fade held) must not
+        // leave the pause screen's buttons under it.
+        fadeImage.CatchesClicks = false;
         fadeImage.Object.AddComponent<CameraFader>(f =>
         {
             f.startAnimColour = Color.Black;
