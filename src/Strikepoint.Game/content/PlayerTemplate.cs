@@ -19,7 +19,7 @@ namespace Strikepoint.Game.Content;
 ///  ├─ core
 ///  │   └─ Head      MouseLook; its local position is set by the walker (stance height, lean, bob)
 ///  │       ├─ LeanObject    sphere collider: the point NPCs aim at while the player leans
-///  │       └─ Main Camera   Camera, CameraController, ClipPlayer (camera clips), AudioListener
+///  │       └─ Main Camera   Camera, CameraController, ClipPlayer (camera clips), AudioListener, UnderWaterView
 ///  │           └─ Weapons   PlayerWeapons, WeaponAiming, WeaponPivot, three AudioSources (fire, effects, alternate fire)
 ///  ├─ Legs          first-person legs (left, right) seen when looking down
 ///  └─ Body          the body shown in third person
@@ -98,6 +98,7 @@ public static class PlayerTemplate
         cameraObj.AddComponent<CameraController>();
         cameraObj.AddComponent<ClipPlayer>(ClipLibrary.AddCameraClips);
         cameraObj.AddComponent<AudioListener>();
+        cameraObj.AddComponent<UnderWaterView>();
 
         var weapons = cameraObj.CreateChild("Weapons");
         weapons.Layer = Layers.Player;
@@ -120,16 +121,17 @@ public static class PlayerTemplate
     static void BuildLegs(SceneObject root, out Transform legs, out MeshRenderer feet)
     {
         var m = materials.Value;
-        var legsObj = root.CreateChild("Legs", new Vector3(0f, EyeHeight - 0.75f, 0.12f));
+        // Hips a little behind the eyes, so looking down shows the fronts of the legs and the boots, not the hips.
+        var legsObj = root.CreateChild("Legs", new Vector3(0f, EyeHeight - 0.75f, 0.2f));
         legsObj.Layer = Layers.Player;
         MeshRenderer? firstFoot = null;
         for (int i = 0; i < 2; i++)
         {
-            float x = i == 0 ? -0.11f : 0.11f;
+            float x = i == 0 ? -0.1f : 0.1f;
             var hip = legsObj.CreateChild(i == 0 ? "LegL" : "LegR", new Vector3(x, 0f, 0f));
             hip.Layer = Layers.Player;
-            Part(hip, "Thigh", Mesh.Box, new Vector3(0f, -0.42f, 0f), new Vector3(0.15f, 0.84f, 0.17f), m.Trousers);
-            var foot = Part(hip, "Foot", Mesh.Box, new Vector3(0f, -0.86f, -0.06f), new Vector3(0.13f, 0.09f, 0.28f), m.Boots);
+            Part(hip, "Thigh", Mesh.Box, new Vector3(0f, -0.45f, 0f), new Vector3(0.13f, 0.8f, 0.15f), m.Trousers);
+            var foot = Part(hip, "Foot", Mesh.Box, new Vector3(0f, -0.855f, -0.08f), new Vector3(0.12f, 0.09f, 0.28f), m.Boots);
             firstFoot ??= foot;
         }
         legs = legsObj.Transform;

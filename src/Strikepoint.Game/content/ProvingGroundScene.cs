@@ -67,6 +67,7 @@ public static class ProvingGroundScene
         hub.pause.playerState_ref = state;
         state.dataComps = hub.data;
         Crosshair(world, hub.canvas, state);
+        player.AddComponent<StandInGun>(g => { g.metal = m.Gunmetal; g.grip = m.Grip; });
     }
 
     static void Lighting(World world)
@@ -239,11 +240,12 @@ public static class ProvingGroundScene
         string[] names = ["Up", "Down", "Left", "Right"];
         for (int i = 0; i < 4; i++)
             ticks[i] = Ui.Image(group.Transform, "Tick " + names[i], Ui.Center, sizes[i], new Color(1f, 1f, 1f, 0.85f)).Element;
-        Ui.Image(group.Transform, "Dot", Ui.Center, new Vector2(2f, 2f), new Color(1f, 1f, 1f, 0.9f));
+        var dot = Ui.Image(group.Transform, "Dot", Ui.Center, new Vector2(2f, 2f), new Color(1f, 1f, 1f, 0.9f)).Element;
         group.AddComponent<AimCrosshair>(c =>
         {
             c.playerState = state;
             c.ticks = ticks;
+            c.dot = dot;
         });
     }
 
@@ -261,7 +263,7 @@ public static class ProvingGroundScene
 
     sealed class Materials
     {
-        public readonly Material Floor, Wall, Crate, Barrel, Concrete, Tile, Water, Warning;
+        public readonly Material Floor, Wall, Crate, Barrel, Concrete, Tile, Water, Warning, Gunmetal, Grip;
 
         public Materials(World world)
         {
@@ -272,6 +274,8 @@ public static class ProvingGroundScene
             Concrete = new Material("Concrete", new Color(0.66f, 0.66f, 0.68f)) { MainTexture = Texture.Noise(64, 4, new Color(0.82f, 0.82f, 0.84f), Color.White, world.Random), WorldUvScale = 0.5f };
             Tile = new Material("PoolTile", new Color(0.72f, 0.86f, 0.92f)) { MainTexture = Texture.Checker(32, 8, Color.White, new Color(0.8f, 0.88f, 0.92f)), WorldUvScale = 0.5f };
             Water = new Material("Water", new Color(0.15f, 0.45f, 0.70f, 0.55f), BlendMode.Transparent);
+            Gunmetal = new Material("Gunmetal", new Color(0.32f, 0.34f, 0.37f));
+            Grip = new Material("Grip", new Color(0.13f, 0.12f, 0.11f));
             Warning = new Material("Warning", new Color(0.90f, 0.68f, 0.12f)) { MainTexture = Texture.Checker(32, 4, Color.White, new Color(0.25f, 0.25f, 0.25f)) };
         }
     }

@@ -15,6 +15,8 @@ public sealed class AimCrosshair : Component, IFrameUpdate
     public PlayerState? playerState;
     /// <summary>The four ticks, in the order up, down, left, right.</summary>
     public UiElement?[] ticks = new UiElement?[4];
+    /// <summary>The centre dot (optional): shown and hidden with the ticks, never moved.</summary>
+    public UiElement? dot;
     /// <summary>Gap from the centre to each tick at rest, and the extra gap at a full run (canvas units).</summary>
     public float restGap = 7f;
     public float moveGap = 9f;
@@ -37,6 +39,7 @@ public sealed class AimCrosshair : Component, IFrameUpdate
         {
             shown = show;
             for (int i = 0; i < ticks.Length; i++) if (ticks[i] != null) ticks[i]!.Visible = show;
+            if (dot != null) dot.Visible = show;
         }
         if (!show) return;
 

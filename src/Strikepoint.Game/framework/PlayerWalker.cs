@@ -69,7 +69,7 @@ public sealed class PlayerWalker : Component, IFrameUpdate, IPhysicsStep
     /// <summary>Seconds the camera takes to settle at a new stance height.</summary>
     public float stanceSmoothTime = 0.1f;
     public float leanDistance = 0.45f;
-    public float leanRollAngle = 12f;
+    public float leanRollAngle = 8f;
     /// <summary>Full lean reached in 1 / leanSpeed seconds.</summary>
     public float leanSpeed = 5f;
     /// <summary>Vertical head bob when walking and when sprinting (metres).</summary>

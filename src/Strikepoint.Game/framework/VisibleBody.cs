@@ -17,7 +17,7 @@ public sealed class VisibleBody : Component, IAfterFrameUpdate
     /// <summary>The body drawn in third person (content).</summary>
     public SceneObject? thirdPersonBody;
     /// <summary>Leg swing at a full stride, degrees.</summary>
-    public float swingAngle = 28f;
+    public float swingAngle = 22f;
     /// <summary>Hip height below the eyes and the leg length from hip to sole, as the legs were built (metres).</summary>
     public float hipBelowEyes = 0.75f;
     public float legLength = 0.9f;

@@ -254,8 +254,15 @@ public sealed class PlayerMovementTests
         Assert.True(f.Walker.underWater, "head 1.65 m up in 2.8 m of water");
         Assert.True(f.Walker.lowerGunForSwim || f.Walker.grounded);
 
+        var fog = f.World.Rendering.Settings;
+        var levelFog = fog.FogColor;
+        f.World.Step(1);
+        Assert.NotEqual(levelFog, fog.FogColor);
+
         f.Hold(InputActions.Jump);
         Assert.True(f.RunUntil(() => !f.Walker.underWater, 3f), "rises until the head is out");
+        f.World.Step(1);
+        Assert.Equal(levelFog, fog.FogColor);
         f.Run(2f);
         Assert.False(f.Walker.underWater, "treads water at the surface");
         Assert.Equal(2.8f, water.SurfaceHeight, 3);
