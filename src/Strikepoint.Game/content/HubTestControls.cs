@@ -8,7 +8,7 @@ namespace Strikepoint.Game.Content;
 /// The hub test's ways to hurt its target dummies before weapons exist: K knocks down the standing dummy
 /// nearest the middle of the view (within <see cref="killCone"/> degrees), and fire (held) shoots the stand-in
 /// weapon in hand: each round is a ray from the camera that deals <see cref="shotDamage"/> to a dummy it
-/// strikes and lights the hit marker.
+/// strikes and lights the hit marker. N raises the no-internet notice, which nothing else in the game raises yet.
 /// </summary>
 /// <remarks>HACK: hubtest only, until the player's weapons and the enemy damage receivers exist.</remarks>
 public sealed class HubTestControls : Component, IFrameUpdate
@@ -19,7 +19,7 @@ public sealed class HubTestControls : Component, IFrameUpdate
     public TargetDummyStandIn[] dummies = Array.Empty<TargetDummyStandIn>();
     public PlayerState? player;
 
-    bool kWasDown;
+    bool kWasDown, nWasDown;
 
     void IFrameUpdate.OnFrame()
     {
@@ -31,6 +31,9 @@ public sealed class HubTestControls : Component, IFrameUpdate
         if (eye == null) return;
 
         if (kPressed) NearestInView(eye)?.Kill();
+        bool nDown = World.Input.Raw.IsDown(InputControl.N);
+        if (nDown && !nWasDown) player.dataComps?.pauseMan_ref?.ActivateNoInternetCanvas();
+        nWasDown = nDown;
 
         if (player.input == null || !player.input.fireHold) return;
         if (player.weapons?.currentWeaponBehavior is not StandInWeapon gun || gun.weaponNumber == 0 || !gun.TryFire()) return;

@@ -8,7 +8,7 @@ namespace Strikepoint.Game.Content;
 
 /// <summary>
 /// A walled arena for trying the level shell: three target dummies ahead of the start (they are the level's
-/// enemies; shoot them with the stand-in weapons, or K knocks down the one in view), a weapon crate on the left for slot 3,
+/// enemies; shoot them with the stand-in weapons, or K knocks down the one in view), a knife crate on the left for slot 3,
 /// a spike pad on the right to reach the death screen, and a green door at the back to the level select.
 /// Winning stores "Level01".
 /// </summary>
@@ -26,7 +26,8 @@ public static class HubTestScene
         {
             levelNum = 1,
             levelTitle = "Hub Test Arena",
-            nextSceneName = "Level02",
+            // The arena is its own next level, so the results screen's loading bar can be tried here.
+            nextSceneName = Name,
             playerStart = new Vector3(0f, 0f, 9f),
             playerYaw = 0f,
         });
@@ -71,7 +72,7 @@ public static class HubTestScene
             c.player = shell.playerState;
         });
 
-        WeaponCrate(world, new Vector3(-8f, 0f, 6f), weaponNumber: 4);
+        WeaponCrate(world, new Vector3(-8f, 0f, 6f), weaponNumber: 1);
         SpikePad(world, new Vector3(9f, 0f, 7f));
         Door(world, new Vector3(0f, 0f, -14.6f));
 
@@ -112,6 +113,7 @@ public static class HubTestScene
                 w.ammo = reserve;
                 w.doReload = reloads;
                 w.fireRate = number == 7 ? 0.08f : 0.15f;
+                w.showsCount = number > 1;
             });
         }
     }

@@ -27,25 +27,20 @@ public static class LevelSelectScene
 
         var canvas = Ui.Canvas(world, "LevelSelect");
         Ui.Backdrop(canvas.Transform, "Background", new Color(0.06f, 0.07f, 0.09f, 1f));
-        // A soft band of colour across the top keeps the screen from looking empty.
-        var band = Ui.Image(canvas.Transform, "Band", Ui.Top, new Vector2(0f, 220f), new Color(0.97f, 0.69f, 0.2f, 0.06f));
-        band.Element!.AnchorMin = new Vector2(0f, 0f);
-        band.Element!.AnchorMax = new Vector2(1f, 0f);
-        band.Element!.Pivot = new Vector2(0.5f, 0f);
-
         HudStyle.Label(canvas.Transform, "Title", "SELECT LEVEL", 52f, Ui.Top, new Vector2(800f, 70f), new Vector2(0f, 70f), bold: true, shadow: true);
         HudStyle.Rule(canvas.Transform, Ui.Top, new Vector2(0f, 146f), 80f);
         int done = 0;
         for (int i = 0; i < SceneTitles.Campaign.Length; i++) if (Completed(i)) done++;
         HudStyle.Label(canvas.Transform, "Progress", done + " of " + SceneTitles.Campaign.Length + " completed", 18f, Ui.Top, new Vector2(600f, 28f), new Vector2(0f, 162f), color: HudStyle.Muted);
 
-        var grid = Ui.Element(canvas.Transform, "Levels", Ui.Top, new Vector2(3 * TileWidth + 2 * Gap, 2 * TileHeight + Gap), new Vector2(0f, 220f));
+        var grid = Ui.Element(canvas.Transform, "Levels", Ui.Top, new Vector2(3 * TileWidth + 2 * Gap, 2 * TileHeight + Gap), new Vector2(0f, 230f));
         for (int i = 0; i < SceneTitles.Campaign.Length; i++)
         {
             var at = new Vector2(i % 3 * (TileWidth + Gap), i / 3 * (TileHeight + Gap));
             Tile(world, grid.Transform, SceneTitles.Campaign[i], Completed(i), at);
         }
 
+        HudStyle.Label(canvas.Transform, "PracticeTitle", "PRACTICE", 13f, Ui.Bottom, new Vector2(320f, 18f), new Vector2(0f, -134f), bold: true, color: HudStyle.Muted);
         var test = HudStyle.Button(canvas.Transform, "HubTest", "HUB TEST ARENA", () => world.LoadScene(HubTestScene.Name), Ui.Bottom, new Vector2(320f, 54f), new Vector2(0f, -70f));
         test.Interactable = world.Scenes.Get(HubTestScene.Name) != null;
         HudStyle.Label(canvas.Transform, "Hint", "Levels arrive as they are built; finished ones are ticked.", 15f, Ui.Bottom, new Vector2(800f, 22f), new Vector2(0f, -30f), color: new Color(1f, 1f, 1f, 0.4f));
@@ -72,8 +67,9 @@ public static class LevelSelectScene
         string status = completed ? "\u2713 Completed" : exists ? "Not completed" : "Coming soon";
         var statusColor = completed ? new Color(0.5f, 0.9f, 0.6f, 1f) : HudStyle.Muted;
         HudStyle.Label(tile.Transform, "Status", status, 16f, Ui.TopLeft, new Vector2(180f, 24f), new Vector2(18f, 56f), TextAlign.Left, bold: completed, color: statusColor);
-        var play = HudStyle.Button(tile.Transform, "Play", "PLAY", () => world.LoadScene(sceneName), Ui.Right, new Vector2(96f, 46f), new Vector2(-16f, 0f),
-            exists ? ButtonKind.Primary : ButtonKind.Secondary, 18f);
-        play.Interactable = exists;
+        // A level that is not in the game yet has nothing to press.
+        if (exists)
+            HudStyle.Button(tile.Transform, "Play", completed ? "REPLAY" : "PLAY", () => world.LoadScene(sceneName), Ui.Right, new Vector2(104f, 46f), new Vector2(-16f, 0f),
+                completed ? ButtonKind.Secondary : ButtonKind.Primary, 18f);
     }
 }

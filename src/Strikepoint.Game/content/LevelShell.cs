@@ -81,6 +81,7 @@ public static class LevelShell
             p.dataComps_ref = h.dataComps;
             p.levelSelectSceneName = options.levelSelectSceneName;
             p.nextSceneName = options.nextSceneName;
+            p.minimumLoadingTime = 0.9f;
         });
         h.adverts = h.hub.AddComponent<OriginAdManager>(a =>
         {

@@ -28,6 +28,8 @@ public sealed class StandInWeapon : Component, IInventoryWeapon, IFrameUpdate
     public float shootStartTime = GameTime.Never;
     public bool silentShots;
     public float reloadTime = 1.1f;
+    /// <summary>False for bare hands and blades: their slot shows no count.</summary>
+    public bool showsCount = true;
     /// <summary>Seconds between shots.</summary>
     public float fireRate = 0.15f;
 
@@ -107,8 +109,8 @@ public sealed class StandInWeapon : Component, IInventoryWeapon, IFrameUpdate
         for (int i = 0; i < data.weaponSlotEquippedGun.Length && i < data.weaponAmmoTxt.Length; i++)
         {
             if (data.weaponSlotEquippedGun[i] != weaponNumber || !data.weaponSlotStatus[i] || data.weaponAmmoTxt[i] is not { } t) continue;
-            text ??= doReload
-                ? bulletsLeft.ToString(CultureInfo.InvariantCulture) + "/" + ammo.ToString(CultureInfo.InvariantCulture)
+            text ??= !showsCount ? ""
+                : doReload ? bulletsLeft.ToString(CultureInfo.InvariantCulture) + "/" + ammo.ToString(CultureInfo.InvariantCulture)
                 : ammo.ToString(CultureInfo.InvariantCulture);
             t.Text = text;
         }
@@ -117,6 +119,7 @@ public sealed class StandInWeapon : Component, IInventoryWeapon, IFrameUpdate
     void Counter(AmmoText? a)
     {
         if (a == null) return;
+        if (a.text != null) a.text.Enabled = showsCount;
         a.loaded = bulletsLeft;
         a.reserve = ammo;
         a.showMags = doReload;

@@ -25,6 +25,9 @@ public sealed class PauseManager : Component
     public DataComps? dataComps_ref;
     public string levelSelectSceneName = "LevelSelect";
     public string nextSceneName = "";
+    /// <summary>Real seconds the loading panel stays up at least, holding the finished load back, so a quick
+    /// load reads as a loading screen rather than a flicker. 0 switches as soon as the load is done.</summary>
+    public float minimumLoadingTime;
 
     protected override void OnCreated()
     {
@@ -141,8 +144,12 @@ public sealed class PauseManager : Component
             loadingPanel?.SetActive(false);
             yield break;
         }
+        float shown = 0f;
+        load.AllowActivation = !(minimumLoadingTime > 0f);
         while (!load.IsDone && !load.IsCancelled)
         {
+            shown += World.Clock.UnscaledDeltaTime;
+            if (!load.AllowActivation && shown >= minimumLoadingTime) load.AllowActivation = true;
             if (progressSlider != null) progressSlider.Value = load.Progress;
             World.Log.Info("scene progress: " + load.Progress.ToString(CultureInfo.InvariantCulture));
             yield return Wait.Frame;

@@ -274,16 +274,26 @@ public class LevelShellTests
         Assert.True(h.hud.resultsScreen.ActiveSelf);
         Assert.All(h.hud.UiImages, o => Assert.False(o.ActiveSelf));
         Assert.False(w.World.Input.CursorCaptured);
-        // No next level is in the game yet, so the results offer the other two ways out.
-        Assert.False(h.hud.nextLevelButton.Object.ActiveSelf);
 
         w.World.RunFor(2.1f);
         Assert.True(h.hud.resultsDetails[0].ActiveSelf);
         Assert.Equal("Enemies eliminated: 3", h.hud.eliminatedText.Text);
         Assert.StartsWith("Time: 0:0", h.hud.timeText.Text);
-        Assert.Empty(w.Errors());
-
         // A fresh store on the same folder (the next run of the game) still has the level.
         Assert.Equal(1, new SettingsStore(w.Folder).GetInt("Level01"));
+
+        // The arena is its own next level: the button loads it behind the loading panel.
+        w.Click(h.hud.nextLevelButton);
+        bool panelSeen = false;
+        for (int frame = 0; frame < 180 && ReferenceEquals(w.Shell, h); frame++)
+        {
+            w.World.Step(1);
+            panelSeen |= h.hud.loadingPanel.ActiveInHierarchy;
+        }
+        Assert.True(panelSeen);
+        Assert.NotSame(h, w.Shell);
+        w.World.Step(2);
+        Assert.Equal(3, w.Shell.mission.EnemyCounter);
+        Assert.Empty(w.Errors());
     }
 }

@@ -176,6 +176,7 @@ public sealed class LevelHud
         var rims = new UiOutline?[DataComps.HudSlots];
         var keys = new UiText?[DataComps.HudSlots];
         var empties = new SceneObject?[DataComps.HudSlots];
+        var locks = new SceneObject?[DataComps.HudSlots];
 
         for (int i = 0; i < DataComps.HudSlots; i++)
         {
@@ -191,6 +192,7 @@ public sealed class LevelHud
                 var lockIcon = Ui.Image(socket.Transform, "Locked", Ui.Center, new Vector2(26f, 26f), new Color(1f, 1f, 1f, 0.22f));
                 lockIcon.Sprite = HudPictures.Padlock;
                 lockIcon.CatchesClicks = false;
+                locks[i] = lockIcon.Object;
             }
 
             var tile = Ui.Image(group.Transform, "Slot" + slot, Ui.TopLeft, new Vector2(TileWidth, TileHeight), HudStyle.HudFill, at);
@@ -246,6 +248,8 @@ public sealed class LevelHud
             h.keyLabels = keys;
             h.pictures = slotPictures;
             h.emptyLabels = empties;
+            h.socketLocks = locks;
+            h.unlockButtons = slotObjects[8..];
         });
     }
 

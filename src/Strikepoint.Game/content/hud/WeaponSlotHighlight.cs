@@ -16,6 +16,11 @@ public sealed class WeaponSlotHighlight : Component, IFrameUpdate
     /// <summary>Per heads-up slot: the weapon picture, hidden while the slot has none, and the "empty" note shown instead.</summary>
     public UiImage?[] pictures = Array.Empty<UiImage?>();
     public SceneObject?[] emptyLabels = Array.Empty<SceneObject?>();
+    /// <summary>Per heads-up slot: the padlock on the empty socket, shown only while neither the tile nor an unlock
+    /// button covers it (so it does not show through a translucent tile).</summary>
+    public SceneObject?[] socketLocks = Array.Empty<SceneObject?>();
+    /// <summary>The unlock buttons of slots 4 to 8.</summary>
+    public SceneObject?[] unlockButtons = Array.Empty<SceneObject?>();
 
     public Color restFill = HudStyle.HudFill;
     public Color selectedFill = new(0.16f, 0.14f, 0.09f, 0.8f);
@@ -41,6 +46,13 @@ public sealed class WeaponSlotHighlight : Component, IFrameUpdate
         for (int i = 0; i < data.weaponSlotStatus.Length && i < data.weaponSlotEquippedGun.Length; i++)
         {
             if (data.weaponSlotStatus[i] && data.weaponSlotEquippedGun[i] == current) { selected = i; break; }
+        }
+        for (int i = 0; i < socketLocks.Length; i++)
+        {
+            if (socketLocks[i] is not { } l) continue;
+            bool covered = (i < tiles.Length && tiles[i] is { } t && t.Object.ActiveSelf)
+                || (i - 3 >= 0 && i - 3 < unlockButtons.Length && unlockButtons[i - 3] is { ActiveSelf: true });
+            if (l.ActiveSelf == covered) l.SetActive(!covered);
         }
         if (selected == shown) return;
         shown = selected;
