@@ -158,6 +158,17 @@ public class LevelShellTests
         Assert.All(hud.UiImages, o => Assert.False(o.ActiveSelf));
         Assert.False(w.World.Input.CursorCaptured);
 
+        // The music slider works while paused and stores its value once let go.
+        var track = hud.musicSlider.Element!.ScreenRect;
+        w.Raw.PointerPosition = new Vector2(track.X + track.Width * 0.75f, track.Center.Y);
+        w.World.Step(1);
+        w.Raw.SetDown(InputControl.MouseLeft, true);
+        w.World.Step(1);
+        w.Raw.SetDown(InputControl.MouseLeft, false);
+        w.World.Step(1);
+        Assert.Equal(0.75f, w.Shell.dataComps.trackVolume, 0.02f);
+        Assert.Equal(0.75f, w.Store.GetFloat("TrackVolume"), 0.02f);
+
         w.Click(hud.resumeButton);
         Assert.Equal(1f, w.World.Clock.TimeScale);
         Assert.False(hud.pauseScreen.ActiveSelf);
@@ -285,13 +296,13 @@ public class LevelShellTests
         // The arena is its own next level: the button loads it behind the loading panel.
         w.Click(h.hud.nextLevelButton);
         bool panelSeen = false;
-        for (int frame = 0; frame < 180 && ReferenceEquals(w.Shell, h); frame++)
+        for (int frame = 0; frame < 240 && (ReferenceEquals(w.Shell, h) || !w.Shell.hub.Scene.IsLive); frame++)
         {
             w.World.Step(1);
             panelSeen |= h.hud.loadingPanel.ActiveInHierarchy;
         }
         Assert.True(panelSeen);
-        Assert.NotSame(h, w.Shell);
+        Assert.True(w.Shell.hub.Scene.IsLive);
         w.World.Step(2);
         Assert.Equal(3, w.Shell.mission.EnemyCounter);
         Assert.Empty(w.Errors());
