@@ -33,7 +33,10 @@ public sealed class BodyLocationDamage : Component
     /// <summary>The multiplier a limb of this kind gets by default.</summary>
     public static float DefaultMultiplier(DamagedBodyPart part) => part == DamagedBodyPart.Head ? HeadMultiplier : 1f;
 
+    // The limb may be built before the character's own components: look again on start and on a hit.
     protected override void OnCreated() => Resolve();
+
+    protected override void OnStarted() => Resolve();
 
     void Resolve()
     {
@@ -48,7 +51,7 @@ public sealed class BodyLocationDamage : Component
         bool isExplosion, bool knockBack)
     {
         if (!PropDamage.IsValid(this, damage)) return;
-        if (characterDamage == null) Resolve();
+        if (characterDamage == null || AIComponent == null) Resolve();
         var character = characterDamage;
         if (character == null || character.IsRemoved)
         {
