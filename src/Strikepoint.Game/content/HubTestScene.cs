@@ -7,10 +7,11 @@ using Strikepoint.Game.Common;
 namespace Strikepoint.Game.Content;
 
 /// <summary>
-/// A walled arena for trying the level shell: three target dummies ahead of the start (they are the level's
-/// enemies; shoot them with the stand-in weapons, or K knocks down the one in view), a knife crate on the left for slot 3,
-/// a spike pad on the right to reach the death screen, and a green door at the back to the level select.
-/// Winning stores "Level01".
+/// A walled arena for trying the level shell: three target dummies ahead of the start (the level's enemies),
+/// a knife crate on the left for slot 3, a spike pad on the right to reach the death screen, and a green door at
+/// the back to the level select. The player carries stand-in weapons (the pistol runs dry after sixteen shots, for
+/// the ammunition offer). Keys of this arena only: K knocks down the dummy in view, N raises the no-internet
+/// notice. Winning stores "Level01"; the results screen's next level is the arena again.
 /// </summary>
 public static class HubTestScene
 {
