@@ -77,11 +77,13 @@ public sealed class LevelHud
         hud.BuildAmmoCounter();
 
         var o = hud.overlayCanvas.Transform;
-        hud.BuildPause(o, pause, player, levelTitle);
-        hud.BuildDeath(o, pause, adverts);
+        // Later siblings draw on top: the pause screen can open over the death screen, the offer or the results,
+        // and the notice and the loading panel cover everything.
         hud.BuildAmmoOffer(o, pause, adverts);
-        hud.BuildNoInternet(o, pause);
+        hud.BuildDeath(o, pause, adverts);
         hud.BuildResults(o, pause, levelTitle, world.Scenes.Get(nextSceneName) != null);
+        hud.BuildPause(o, pause, player, levelTitle);
+        hud.BuildNoInternet(o, pause);
         hud.BuildLoading(o, nextSceneName);
         hud.BuildFades();
 
