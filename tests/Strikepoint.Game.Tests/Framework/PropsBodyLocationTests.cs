@@ -1,0 +1,90 @@
+using System.Numerics;
+using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Common;
+using Strikepoint.Game.Enemies;
+using Strikepoint.Game.Framework;
+
+namespace Strikepoint.Game.Tests.Framework;
+
+public sealed class PropsBodyLocationTests
+{
+    /// <summary>Notes the character's last damaged part when the character's object goes away.</summary>
+    sealed class PartProbe : Component
+    {
+        public CharacterDamage? character;
+        public DamagedBodyPart? seen;
+
+        protected override void OnDisabled() => seen ??= character?.lastDamagedPart;
+    }
+
+    static (PropsFixture f, AI ai, CharacterDamage hp, BodyLocationDamage limb) Rig(float multiplier = 1f, float hitPoints = 100f)
+    {
+        var f = new PropsFixture();
+        var (ai, hp) = f.Npc("Soldier", Vector3.Zero, hitPoints, new Limb("Head", DamagedBodyPart.Head, new Vector3(0f, 1.7f, 0f), 0.12f, multiplier));
+        f.Start();
+        hp.lastDamagedPart = DamagedBodyPart.Chest;
+        return (f, ai, hp, ai.GetComponentInChildren<BodyLocationDamage>()!);
+    }
+
+    static void Hit(BodyLocationDamage limb, float damage, bool isPlayer, bool knockBack = true)
+        => limb.ApplyDamage(damage, -Vector3.UnitZ, new Vector3(0f, 1.7f, 5f), null, isPlayer, false, knockBack);
+
+    [Fact]
+    public void The_part_is_recorded_only_after_the_character_took_the_hit()
+    {
+        var (_, ai, hp, limb) = Rig();
+        // A lethal hit outside a frame removes the NPC inside the damage call, so the probe sees the part as it
+        // stood while the character was taking the hit.
+        var probe = ai.Object.AddComponent<PartProbe>(p => p.character = hp);
+
+        Hit(limb, 150f, isPlayer: true);
+
+        Assert.Equal(DamagedBodyPart.Chest, probe.seen);
+        Assert.Equal(DamagedBodyPart.Head, hp.lastDamagedPart);
+    }
+
+    [Theory]
+    [InlineData(true, 2.5f, 25f, DamagedBodyPart.Head)]
+    [InlineData(true, 1f, 10f, DamagedBodyPart.Head)]
+    [InlineData(false, 2.5f, 10f, DamagedBodyPart.Chest)]
+    public void Only_player_hits_are_multiplied_and_name_the_part(bool isPlayer, float multiplier, float expectedLoss, DamagedBodyPart expectedPart)
+    {
+        var (_, _, hp, limb) = Rig(multiplier);
+
+        Hit(limb, 10f, isPlayer);
+
+        Assert.Equal(100f - expectedLoss, hp.hitPoints, 0.001f);
+        Assert.Equal(expectedPart, hp.lastDamagedPart);
+    }
+
+    [Theory]
+    [InlineData(10f, 1f, true, true, false)]
+    [InlineData(10.5f, 1f, true, true, true)]
+    [InlineData(8f, 2.5f, true, true, false)]
+    [InlineData(50f, 1f, false, true, false)]
+    [InlineData(50f, 1f, true, false, false)]
+    public void A_hard_player_hit_that_knocks_back_stuns(float damage, float multiplier, bool knockBack, bool isPlayer, bool stunned)
+    {
+        var (_, ai, _, limb) = Rig(multiplier, hitPoints: 1000f);
+
+        Hit(limb, damage, isPlayer, knockBack);
+
+        Assert.Equal(stunned ? BodyLocationDamage.StunTime : 0f, ai.isStunned);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
+    public void Unusable_damage_is_ignored_with_a_log_line(float damage)
+    {
+        var (f, ai, hp, limb) = Rig();
+
+        Hit(limb, damage, isPlayer: true);
+
+        Assert.Equal(100f, hp.hitPoints);
+        Assert.Equal(DamagedBodyPart.Chest, hp.lastDamagedPart);
+        Assert.Equal(0f, ai.isStunned);
+        Assert.Equal(1, f.Lines("BodyLocationDamage"));
+    }
+}
