@@ -351,21 +351,14 @@ public sealed class PlayerState : Component, IFrameUpdate
             ai.CommandNPC();
             return;
         }
-        if (target.CompareTag(Tags.Usable))
-        {
-            PickUp(target);
-            return;
-        }
+        // Items take the message by name: the heart wants the user, the ammunition pack takes nothing.
+        if (UseMessage.Send(target, "PickUpItem", Object) > 0 || target.CompareTag(Tags.Usable)) return;
         int layer = target.Layer;
         if (layer == Layers.Default || layer == Layers.Ground || layer == Layers.Walls)
         {
             var registry = World.Find(Tags.NpcManagerName)?.GetComponent<NPCRegistry>();
             if (registry != null && HasFollower(registry)) registry.MoveOrder(hit.Point);
         }
-    }
-
-    void PickUp(SceneObject target)
-    {
     }
 
     static bool HasFollower(NPCRegistry registry)

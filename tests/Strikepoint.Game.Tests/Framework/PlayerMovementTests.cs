@@ -247,6 +247,8 @@ public sealed class PlayerMovementTests
         f.Box("Tank W", new Vector3(-4.25f, 1.5f, -10f), new Vector3(0.5f, 3f, 9f));
         f.Box("Tank E", new Vector3(4.25f, 1.5f, -10f), new Vector3(0.5f, 3f, 9f));
         var water = f.Water(new Vector3(0f, 1.4f, -10f), new Vector3(8f, 2.8f, 8f));
+        var fog = f.World.Rendering.Settings;
+        var levelFog = fog.FogColor;
         f.Spawn(new Vector3(0f, 0f, -10f));
         f.Run(0.3f);
 
@@ -254,9 +256,6 @@ public sealed class PlayerMovementTests
         Assert.True(f.Walker.underWater, "head 1.65 m up in 2.8 m of water");
         Assert.True(f.Walker.lowerGunForSwim || f.Walker.grounded);
 
-        var fog = f.World.Rendering.Settings;
-        var levelFog = fog.FogColor;
-        f.World.Step(1);
         Assert.NotEqual(levelFog, fog.FogColor);
 
         f.Hold(InputActions.Jump);

@@ -124,3 +124,28 @@ public sealed class PlayerViewTests
         Assert.Equal(0f, head.LocalPosition.X, 3);
     }
 }
+
+public sealed class PlayerUseTests
+{
+    sealed class Pickup : Strikepoint.Engine.Scenes.Component
+    {
+        public readonly List<Strikepoint.Engine.Scenes.SceneObject> users = new();
+
+        public void PickUpItem(Strikepoint.Engine.Scenes.SceneObject user) => users.Add(user);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1)]
+    [InlineData(3.2f, 0)]
+    public void Use_hands_the_player_to_an_item_within_reach_in_front(float distance, int calls)
+    {
+        var f = new PlayerFixture();
+        var item = f.Box("Item", new Vector3(0f, 1.65f, -distance), new Vector3(0.4f, 0.4f, 0.4f));
+        var pickup = item.AddComponent<Pickup>();
+        f.Spawn();
+
+        f.Tap(InputActions.Use);
+        Assert.Equal(calls, pickup.users.Count);
+        if (calls > 0) Assert.Same(f.Player, pickup.users[0]);
+    }
+}
