@@ -226,6 +226,12 @@ public class LevelShellTests
         w.Raw.SetDown(InputControl.LeftAlt, true);
         w.World.Step(1);
         Assert.False(w.World.Input.CursorCaptured);
+        // Moving the free cursor to the button does not turn the view.
+        var root = w.Shell.player.Transform;
+        var facing = root.Rotation;
+        w.Raw.AddPointerDelta(new Vector2(300f, 0f));
+        w.World.Step(1);
+        Assert.Equal(facing, root.Rotation);
         w.Click(hud.unlockButtons[0]);
         w.Raw.SetDown(InputControl.LeftAlt, false);
         w.World.Step(1);
@@ -237,6 +243,9 @@ public class LevelShellTests
         Assert.True(d.WeaponSlotsObj[9]!.ActiveSelf);
         Assert.Contains(4, d.weaponSlotEquippedGun);
         Assert.True(w.World.Input.CursorCaptured);
+        w.Raw.AddPointerDelta(new Vector2(300f, 0f));
+        w.World.Step(1);
+        Assert.NotEqual(facing, root.Rotation);
     }
 
     [Fact]
