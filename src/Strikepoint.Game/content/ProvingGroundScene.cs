@@ -59,6 +59,9 @@ public static class ProvingGroundScene
             world.CreateObject($"Patrol Point {i + 1}", patrol.Transform).Transform.Position = route[i];
         ProvingGroundNpcs.Add(world, patrol);
 
+        // ---- damage props: barrels, a mine, breakable crates and a damage zone (ProvingGroundProps) ----
+        ProvingGroundProps.Add(world);
+
         var hub = Hub(world);
         var player = PlayerTemplate.Spawn(world, PlayerStart, 0f);
         var state = player.GetComponent<PlayerState>()!;
