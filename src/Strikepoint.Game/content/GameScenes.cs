@@ -18,5 +18,6 @@ public static class GameScenes
         world.Scenes.Add(LevelSelectScene.Name, LevelSelectScene.Build, inBuildOrder: false);
         world.Scenes.Add(HubTestScene.Name, HubTestScene.Build, inBuildOrder: false);
         world.Scenes.Add(ProvingGroundScene.Name, ProvingGroundScene.Build, inBuildOrder: false);
+        world.Scenes.Add(SandboxScene.Name, SandboxScene.Build, inBuildOrder: false);
     }
 }
