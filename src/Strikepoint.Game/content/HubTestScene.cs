@@ -8,7 +8,7 @@ namespace Strikepoint.Game.Content;
 
 /// <summary>
 /// A walled arena for trying the level shell: three target dummies ahead of the start (the level's enemies),
-/// a knife crate on the left for slot 3, a spike pad on the right to reach the death screen, and a green door at
+/// a knife crate on the left for slot 3, a spike pad (the framework's damage zone) on the right to reach the death screen, and a green door at
 /// the back to the level select. The player carries stand-in weapons (the pistol runs dry after sixteen shots, for
 /// the ammunition offer). Keys of this arena only: K knocks down the dummy in view, N raises the no-internet
 /// notice. Winning stores "Level01"; the results screen's next level is the arena again.
@@ -185,7 +185,7 @@ public static class HubTestScene
             for (int z = -1; z <= 1; z++)
                 Part(root, "Spike", Mesh.Cone, new Vector3(x * 0.9f, 0.08f, z * 0.9f), new Vector3(0.35f, 0.4f, 0.35f), steel);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3f, 1.5f, 3f); c.Center = new Vector3(0f, 0.75f, 0f); c.IsTrigger = true; });
-        root.AddComponent<SpikePadStandIn>();
+        root.AddComponent<Framework.DamageZone>(z => z.damagePerSecond = 20f);
     }
 
     static void Door(World world, Vector3 at)
