@@ -242,8 +242,10 @@ public sealed class PlayerWalker : Component, IFrameUpdate, IPhysicsStep
             horizontalVelocity = MathEx.MoveTowards(horizontalVelocity, target, accel * dt);
         }
 
-        // Vertical: jumps, gravity, swimming.
+        // Vertical: jumps, gravity, swimming. The move uses the frame's mean vertical speed, so a jump peaks at the
+        // same height at 30 or 144 frames a second.
         if (jumpPress) jumpPressedTime = now;
+        float speedBefore = verticalSpeed;
         if (swimming) Swim(pin, jumpPress, dt);
         else
         {
@@ -259,11 +261,12 @@ public sealed class PlayerWalker : Component, IFrameUpdate, IPhysicsStep
             {
                 verticalSpeed = 0f;
             }
+            speedBefore = verticalSpeed;
             verticalSpeed -= gravity * dt;
         }
 
         var move = horizontalVelocity * dt;
-        move.Y = verticalSpeed * dt;
+        move.Y = (swimming ? verticalSpeed : 0.5f * (speedBefore + verticalSpeed)) * dt;
         // Keep to the ground going down slopes and stairs: reach down as far as a step when ground is that close.
         if (wasGrounded && !jumping && !swimming && verticalSpeed <= 0f && GroundWithin(mover.StepOffset + 0.05f))
             move.Y = MathF.Min(move.Y, -(mover.StepOffset + 0.05f));

@@ -177,25 +177,34 @@ public sealed class PlayerMovementTests
         Assert.False(f.State.zoomed);
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void A_jump_lifts_the_feet_about_1_1_m_at_any_frame_rate(float fps)
+    {
+        var f = new PlayerFixture();
+        f.Spawn();
+        float peak = 0f;
+        f.Input.Tap(InputActions.Jump);
+        for (int i = 0; i < (int)(1.5f * fps); i++)
+        {
+            f.World.Step(1f / fps);
+            peak = MathF.Max(peak, f.FeetY);
+            if (i == 0) Assert.True(f.Walker.jumping);
+        }
+        Assert.InRange(peak, 1.05f, 1.15f);
+        Assert.True(f.Walker.grounded);
+        Assert.False(f.Walker.jumping);
+    }
+
     [Fact]
-    public void A_jump_rises_about_1_1_m_clears_a_1_m_ledge_but_not_a_1_6_m_one()
+    public void A_running_jump_gets_onto_a_1_m_ledge_but_not_a_1_6_m_one()
     {
         var f = new PlayerFixture();
         f.Box("Ledge", new Vector3(-3f, 0.5f, -3f), new Vector3(3f, 1f, 3f));
         f.Box("High ledge", new Vector3(3f, 0.8f, -3f), new Vector3(3f, 1.6f, 3f));
         f.Spawn();
-
-        float peak = 0f;
-        f.Tap(InputActions.Jump);
-        Assert.True(f.Walker.jumping);
-        for (int i = 0; i < 90; i++)
-        {
-            f.World.Step(1);
-            peak = MathF.Max(peak, f.FeetY);
-        }
-        Assert.InRange(peak, 1.0f, 1.2f);
-        Assert.True(f.Walker.grounded);
-        Assert.False(f.Walker.jumping);
 
         // Onto the low ledge: run at it and jump on the way.
         f.Player.Transform.Position = new Vector3(-3f, 0.9f, 0f);
