@@ -14,6 +14,7 @@ public static class GameScenes
     public static void Register(World world)
     {
         world.Scenes.Add("Empty", EmptyScene.Build);
+        world.Scenes.Add(Level01Scene.Name, Level01Scene.Build);
         world.Scenes.Add(RenderDemoScene.Name, RenderDemoScene.Build, inBuildOrder: false);
         world.Scenes.Add(LevelSelectScene.Name, LevelSelectScene.Build, inBuildOrder: false);
         world.Scenes.Add(HubTestScene.Name, HubTestScene.Build, inBuildOrder: false);
