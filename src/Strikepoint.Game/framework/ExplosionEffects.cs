@@ -15,9 +15,9 @@ public sealed class ExplosionEffects : Component, IFrameUpdate
 {
     /// <summary>Blasts that can be on screen at once; a fifth takes over the slot of the first.</summary>
     public const int Slots = 4;
-    public float flashIntensity = 6f;
+    public float flashIntensity = 3f;
     public float flashTime = 0.4f;
-    public float flashRange = 11f;
+    public float flashRange = 9f;
     public float boomVolume = 1f;
 
     sealed class Slot
@@ -101,6 +101,32 @@ public sealed class ExplosionEffects : Component, IFrameUpdate
     {
         var root = World.CreateObject("Blast " + index, Transform);
         var s = new Slot { root = root };
+        // Smoke first: emitters draw in the order they were enabled, and the fire must show through it.
+        var smokeObj = root.CreateChild("Smoke");
+        s.smoke = smokeObj.AddComponent<ParticleEmitter>(e =>
+        {
+            e.PlayOnEnable = false;
+            e.Loop = false;
+            e.Duration = 0.1f;
+            e.Rate = 0f;
+            e.BurstCount = 28;
+            e.MaxParticles = 32;
+            e.EmitAxis = Vector3.UnitY;
+            e.SpreadAngle = 75f;
+            e.LifetimeMin = 1.4f;
+            e.LifetimeMax = 2.4f;
+            e.SpeedMin = 0.8f;
+            e.SpeedMax = 2.6f;
+            e.Drag = 1.6f;
+            e.Gravity = -0.06f;
+            e.SizeMin = 0.5f;
+            e.SizeMax = 1f;
+            e.EndSizeScale = 3.2f;
+            e.ShapeRadius = 0.5f;
+            e.StartColor = new Color(0.3f, 0.28f, 0.26f, 0.55f);
+            e.EndColor = new Color(0.52f, 0.51f, 0.5f, 0f);
+            e.Texture = puff.Value;
+        });
         s.fire = root.AddComponent<ParticleEmitter>(e =>
         {
             e.PlayOnEnable = false;
@@ -119,34 +145,9 @@ public sealed class ExplosionEffects : Component, IFrameUpdate
             e.SizeMax = 0.9f;
             e.EndSizeScale = 2.4f;
             e.ShapeRadius = 0.3f;
-            e.StartColor = new Color(1f, 0.82f, 0.42f, 1f);
-            e.EndColor = new Color(0.75f, 0.18f, 0.02f, 0f);
-            e.Additive = true;
-            e.Texture = puff.Value;
-        });
-        var smokeObj = root.CreateChild("Smoke");
-        s.smoke = smokeObj.AddComponent<ParticleEmitter>(e =>
-        {
-            e.PlayOnEnable = false;
-            e.Loop = false;
-            e.Duration = 0.1f;
-            e.Rate = 0f;
-            e.BurstCount = 28;
-            e.MaxParticles = 32;
-            e.EmitAxis = Vector3.UnitY;
-            e.SpreadAngle = 75f;
-            e.LifetimeMin = 1.4f;
-            e.LifetimeMax = 2.4f;
-            e.SpeedMin = 0.8f;
-            e.SpeedMax = 2.6f;
-            e.Drag = 1.6f;
-            e.Gravity = -0.06f;
-            e.SizeMin = 0.8f;
-            e.SizeMax = 1.5f;
-            e.EndSizeScale = 2.6f;
-            e.ShapeRadius = 0.5f;
-            e.StartColor = new Color(0.22f, 0.2f, 0.19f, 0.8f);
-            e.EndColor = new Color(0.45f, 0.44f, 0.43f, 0f);
+            // Blended, not added: an added fireball vanishes against a sunlit floor.
+            e.StartColor = new Color(1f, 0.78f, 0.3f, 1f);
+            e.EndColor = new Color(0.55f, 0.12f, 0.02f, 0f);
             e.Texture = puff.Value;
         });
         s.flash = root.AddComponent<Light>(l =>
