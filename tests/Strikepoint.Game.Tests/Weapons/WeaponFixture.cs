@@ -38,6 +38,8 @@ sealed class WeaponFixture
     public readonly AudioSource[] Sources;
     public readonly ClipPlayer WeaponClips;
     public readonly ClipPlayer CameraClips;
+    /// <summary>The inventory's ammunition counter (offset 12 across) and its shadow (13).</summary>
+    public readonly AmmoText Counter, CounterShadow;
 
     public static readonly AudioClip FireSound = Silence("fire");
     public static readonly AudioClip ClickSound = Silence("click");
@@ -61,13 +63,19 @@ sealed class WeaponFixture
             foreach (var t in poolTemplates) p.entries.Add(new PoolEntry(t, 2, grow: true));
         });
 
+        var counterObj = World.CreateObject("Ammo Counter");
+        Counter = counterObj.AddComponent<AmmoText>(a => a.horizontalOffset = 12f);
+        CounterShadow = counterObj.CreateChild("Shadow").AddComponent<AmmoText>(a => a.horizontalOffset = 13f);
+
         RecordingEffects? effects = null;
         WeaponBehavior? weapon = null;
         Player = World.Spawn(new Template("Player", root =>
         {
             PlayerTemplate.Build(root);
             var weapons = root.Transform.FindDeep("Weapons")!.Object;
-            weapons.GetComponent<PlayerWeapons>()!.firstWeapon = 1;
+            var inventory = weapons.GetComponent<PlayerWeapons>()!;
+            inventory.firstWeapon = 1;
+            inventory.ammoGuiObj = counterObj;
             effects = weapons.AddComponent<RecordingEffects>();
             BuildWeapon(weapons, "Unarmed", w => { w.unarmed = true; w.isMeleeWep = true; w.weaponNumber = 0; });
             weapon = BuildWeapon(weapons, "Test Weapon", w =>
