@@ -193,7 +193,7 @@ public sealed class PlayerWalker : Component, IFrameUpdate, IPhysicsStep
         float now = World.Clock.Time;
         bool alive = state == null || state.hitPoints >= 1f;
         var pin = alive ? input : null;
-        if (body != null && body.IsKinematic != true) body.IsKinematic = true;
+        if (body != null && !body.IsKinematic) body.IsKinematic = true;
 
         FindWater();
         bool wasGrounded = mover.IsGrounded;
@@ -230,12 +230,12 @@ public sealed class PlayerWalker : Component, IFrameUpdate, IPhysicsStep
         float accel = onGround ? groundAcceleration : swimming ? groundAcceleration * 0.25f : airAcceleration;
         if (!onGround && !swimming)
         {
-            // In the air only steer: never brake below the speed carried into the jump.
+            // In the air: steer and slow gently, but never speed up past what the jump carried (or the stance allows).
             float carried = new Vector3(horizontalVelocity.X, 0f, horizontalVelocity.Z).Length();
             horizontalVelocity = MathEx.MoveTowards(horizontalVelocity, target, accel * dt);
-            float now2 = horizontalVelocity.Length();
+            float steered = horizontalVelocity.Length();
             float cap = MathF.Max(carried, speed);
-            if (now2 > cap) horizontalVelocity *= cap / now2;
+            if (steered > cap) horizontalVelocity *= cap / steered;
         }
         else
         {
