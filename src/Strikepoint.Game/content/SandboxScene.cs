@@ -89,7 +89,7 @@ public static class SandboxScene
     /// <summary>The room's shared materials, one of each kind the renderer offers.</summary>
     sealed class Materials
     {
-        public readonly Material Floor, Wall, Trim, Crate, Stone, Clay, Lacquer, Neon, NeonPink, Glass, Board, Brass;
+        public readonly Material Floor, Wall, Trim, Crate, Stone, Clay, Lacquer, Neon, NeonPink, Glass, Amber, Board, Brass;
 
         public Materials(World world)
         {
@@ -102,7 +102,8 @@ public static class SandboxScene
             Lacquer = new Material("Lacquer", Color.White);
             Neon = new Material("Neon", new Color(0.1f, 0.3f, 0.35f)) { Unlit = true, EmissionColor = new Color(0.2f, 0.95f, 1f) };
             NeonPink = new Material("Neon Pink", new Color(0.35f, 0.1f, 0.25f)) { Unlit = true, EmissionColor = new Color(1f, 0.25f, 0.7f) };
-            Glass = new Material("Glass", new Color(0.55f, 0.8f, 1f, 0.28f), BlendMode.Transparent);
+            Glass = new Material("Glass", new Color(0.55f, 0.8f, 1f, 0.3f), BlendMode.Transparent);
+            Amber = new Material("Amber Glass", new Color(1f, 0.62f, 0.2f, 0.45f), BlendMode.Transparent);
             Board = new Material("Target Board") { MainTexture = TargetTexture() };
             Brass = new Material("Brass", new Color(0.78f, 0.62f, 0.3f));
         }
@@ -117,9 +118,9 @@ public static class SandboxScene
         Box(world, "Skirting Back", new Vector3(0, 0.1f, BackWallZ + 0.02f), new Vector3(12, 0.2f, 0.06f), m.Trim);
         Box(world, "Cornice Back", new Vector3(0, 3.95f, BackWallZ + 0.05f), new Vector3(12.6f, 0.12f, 0.14f), m.Trim);
         // The neon strip: emissive, so it glows whatever the lights do; a point light beside it spills its colour.
-        Box(world, "Neon", new Vector3(-1.6f, 3.3f, BackWallZ + 0.07f), new Vector3(3.4f, 0.12f, 0.12f), m.Neon);
-        Box(world, "Neon Low", new Vector3(-1.9f, 3.0f, BackWallZ + 0.07f), new Vector3(2.4f, 0.08f, 0.08f), m.NeonPink);
-        PointLight(world, "Neon Spill", new Vector3(-1.7f, 3.1f, BackWallZ + 0.6f), new Color(0.5f, 0.7f, 1f), 1.2f, 3.2f);
+        Box(world, "Neon", new Vector3(4.1f, 3.4f, BackWallZ + 0.07f), new Vector3(2.8f, 0.12f, 0.12f), m.Neon);
+        Box(world, "Neon Low", new Vector3(4.3f, 3.12f, BackWallZ + 0.07f), new Vector3(2f, 0.08f, 0.08f), m.NeonPink);
+        PointLight(world, "Neon Spill", new Vector3(4.2f, 3.1f, BackWallZ + 0.6f), new Color(0.6f, 0.6f, 1f), 1.2f, 3.2f);
     }
 
     static void Props(World world, Materials m)
@@ -135,8 +136,9 @@ public static class SandboxScene
         Shape(world, "Pedestal", Mesh.Cylinder, new Vector3(3.4f, 1.05f, -0.5f), new Vector3(0.32f, 0.25f, 0.32f), m.Brass);
         Shape(world, "Glossy Ball", GlossySphere(new Color(0.78f, 0.06f, 0.09f)), new Vector3(3.4f, 1.57f, -0.5f), new Vector3(0.55f), m.Lacquer);
 
-        // Glass panes: one clear, one tinted, with the crates and the orb seen through them.
+        // Glass: a clear pane with the crates and the orb seen through it, and a block of amber glass up front.
         Box(world, "Glass Pane", new Vector3(-2.2f, 1.05f, -1.2f), new Vector3(1.5f, 2.1f, 0.06f), m.Glass, yaw: 32f);
+        Box(world, "Amber Glass", new Vector3(-1.35f, 0.33f, 0.45f), new Vector3(0.66f), m.Amber, yaw: 25f);
         Box(world, "Glass Frame", new Vector3(-2.2f, 0.04f, -1.2f), new Vector3(1.6f, 0.08f, 0.14f), m.Trim, yaw: 32f);
 
         Shape(world, "Plinth", Mesh.Cylinder, Stage + new Vector3(0f, 0.06f, 0f), new Vector3(1.9f, 0.06f, 1.9f), m.Trim);
@@ -158,11 +160,11 @@ public static class SandboxScene
             r.CastShadows = false;
         });
         var halo = lamp.CreateChild("Halo");
-        halo.Transform.LocalScale = new Vector3(0.55f);
+        halo.Transform.LocalScale = new Vector3(0.45f);
         halo.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = Mesh.Sphere;
-            r.SharedMaterial = new Material("Halo", new Color(1f, 0.8f, 0.5f, 0.16f), BlendMode.Additive) { Unlit = true };
+            r.SharedMaterial = new Material("Halo", new Color(1f, 0.8f, 0.5f, 0.13f), BlendMode.Additive) { Unlit = true };
             r.CastShadows = false;
         });
         lamp.AddComponent<OrbitRoutine>(o =>
@@ -314,7 +316,10 @@ public static class SandboxScene
         goggles.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = boots; });
 
         var hand = root.Transform.FindDeep(HumanoidRig.HandR)!;
-        var gun = hand.Object.CreateChild("Rifle", new Vector3(0f, -0.08f, -0.12f));
+        // The aim raises the arm about 103 degrees, so a rifle that points along the arm's line there points
+        // back and down from the hand at rest: held muzzle-down while idle, level when the shot clip aims.
+        var gun = hand.Object.CreateChild("Rifle", new Vector3(0f, -0.16f, 0.03f));
+        gun.Transform.LocalEulerAngles = new Vector3(-103f, 0f, 0f);
         var body = gun.CreateChild("Body");
         body.Transform.LocalScale = new Vector3(0.05f, 0.08f, 0.55f);
         body.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = gunMetal; });
@@ -595,6 +600,7 @@ public static class SandboxScene
         public Camera? view;
 
         static readonly string[] Clips = [ClipNames.Idle, ClipNames.Walk, ClipNames.Run, ClipNames.Shoot];
+        static readonly string[] Readouts = ["Clip: " + Clips[0], "Clip: " + Clips[1], "Clip: " + Clips[2], "Clip: " + Clips[3]];
 
         int index;
         float inClip, sinceShot;
@@ -660,7 +666,7 @@ public static class SandboxScene
         void ShowName()
         {
             if (label != null) label.Text = Clips[index];
-            if (readout != null) readout.Text = "Clip: " + Clips[index];
+            if (readout != null) readout.Text = Readouts[index];
         }
     }
 
