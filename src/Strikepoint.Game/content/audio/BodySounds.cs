@@ -146,6 +146,8 @@ internal static class BodySounds
         LowPassQ(body, 120f);
         Decay(body, 0.03f, 0.006f);
         Put(s, body, 0.005f, 2f);
+        // Saturation adds the overtones that let a 50 Hz beat be heard on small speakers at all.
+        SoundSynth.Distort(s, 2.5f);
         FadeTail(s, 0.1f);
         return s;
     }

@@ -218,7 +218,12 @@ internal static class SynthParts
     public static float[] Pluck(float seconds, float hz, float damping, float brightness, GameRandom random)
     {
         var s = new float[Frames(seconds)];
-        int period = Math.Max(2, (int)(Rate / Math.Max(20f, hz)));
+        // The loop is the delay line, half a sample of averaging and a fractional all-pass; a whole-sample line
+        // alone would leave high notes up to a quarter tone sharp against the pad they play over.
+        float loop = Rate / Math.Clamp(hz, 20f, Rate * 0.25f);
+        int period = Math.Max(2, (int)(loop - 0.5f - 0.1f));
+        float frac = loop - 0.5f - period;
+        float c = (1f - frac) / (1f + frac);
         var line = new float[period];
         float lp = 0f;
         for (int i = 0; i < period; i++)
@@ -228,13 +233,17 @@ internal static class SynthParts
             line[i] = lp;
         }
         int at = 0;
-        float prev = 0f;
+        float prev = 0f, apIn = 0f, apOut = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float cur = line[at];
             s[i] = cur;
-            line[at] = damping * 0.5f * (cur + prev);
+            float avg = damping * 0.5f * (cur + prev);
             prev = cur;
+            float ap = c * avg + apIn - c * apOut;
+            apIn = avg;
+            apOut = ap;
+            line[at] = ap;
             at = at + 1 == period ? 0 : at + 1;
         }
         return s;
