@@ -232,6 +232,9 @@ public static class GameSounds
     {
         var random = new GameRandom(SeedOf(r.Entry.Name));
         var samples = r.Build(random);
+        // Plucked strings and saturated blasts leave a little DC behind; it would eat headroom and thump when
+        // a voice is cut. Loops keep theirs untouched so their seam stays exact.
+        if (!r.Entry.Loop) SoundSynth.HighPass(samples, 18f);
         // Recipes are written by ear for shape, not level: each clip is set to its own peak here, so a
         // footstep never comes out as loud as a shot whatever the recipe's gains add up to.
         SoundSynth.Normalize(samples, r.Peak);
