@@ -74,6 +74,8 @@ public sealed class MineObject : Component, IDamageableProp, ITriggerHandler, IF
         ExplosionDamage.Apply(World, position, radius, damage, null, false);
         // HACK: until the player's weapon effects exist, blasts show through the shared helper they will call too.
         ExplosionEffects.Play(World, position);
+        // Marks go back to the pool and arrows drop, rather than vanishing with it.
+        StuckItems.Release(Object);
         Object.Remove();
     }
 
