@@ -12,6 +12,8 @@ internal sealed class HostOptions
           --headless         run the world without a window (needs --frames)
           --frames N         stop after N frames (fixed 1/60 s steps) and exit 0
           --screenshot FILE  save frame N as a PNG (N from --frames, 30 when not given)
+          --bot              a bot plays the scene through the controls; headless it runs until the level is
+                             won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3)
         """;
 
     public string? Scene { get; private set; }
@@ -24,6 +26,9 @@ internal sealed class HostOptions
     public int Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>A bot plays the level through the input map.</summary>
+    public bool Bot { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -73,6 +78,9 @@ internal sealed class HostOptions
                 case "--bare":
                     options.BenchBareOnly = true;
                     break;
+                case "--bot":
+                    options.Bot = true;
+                    break;
                 case "--help" or "-h":
                     options.ShowHelp = true;
                     break;
@@ -81,7 +89,7 @@ internal sealed class HostOptions
                     return false;
             }
         }
-        if (options.Headless && options.Frames == 0)
+        if (options.Headless && options.Frames == 0 && !options.Bot)
         {
             error = "--headless needs --frames N";
             return false;

@@ -42,8 +42,14 @@ if (world.Scenes.Get(scene) == null)
 world.LoadScene(scene);
 log.Info($"Strikepoint started: scene '{scene}', data in {dataFolder}");
 
+var bot = options.Bot ? Strikepoint.Game.Testing.BotPilot.Attach(world) : null;
+
 int exitCode;
-if (options.Headless)
+if (options.Headless && bot != null)
+{
+    exitCode = Strikepoint.Game.Testing.BotRun.Headless(world, bot, options.Frames);
+}
+else if (options.Headless)
 {
     for (int i = 0; i < options.Frames; i++) world.Step(World.DefaultFrameDelta);
     log.Info($"Ran {options.Frames} frames headless.");

@@ -134,6 +134,8 @@ public static class Level01Scene
     {
         var dir = alongX ? Vector3.UnitX : Vector3.UnitZ;
         Vector3 Size(float len, float h) => alongX ? new Vector3(len, h, thickness) : new Vector3(thickness, h, len);
+        // Openings may be listed in any order; the wall is laid from its start.
+        Array.Sort(openings, (a, b) => a.At.CompareTo(b.At));
         float cursor = 0f;
         int piece = 0;
         foreach (var o in openings)
@@ -380,7 +382,7 @@ public static class Level01Scene
             ai.waypointGroup = route;
             ai.firstWaypoint = first;
             ai.patrolOnce = patrolOnce;
-            ai.attackRange = 25f;
+            ai.attackRange = 28f;
             ai.listenRange = 25f;
         });
     }

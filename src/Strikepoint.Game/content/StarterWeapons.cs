@@ -59,7 +59,7 @@ public static class StarterWeapons
             w.ammo = 48;
             w.reloadTime = 1.4f;
             w.readyTime = 0.45f;
-            w.shotSpread = 0.012f;
+            w.shotSpread = 0.02f;
             w.kickUp = 2.5f;
             w.kickSide = 0.8f;
             w.kickRoll = 4f;

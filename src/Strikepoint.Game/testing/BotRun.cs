@@ -1,0 +1,45 @@
+using System.Globalization;
+using Strikepoint.Engine.Scenes;
+
+namespace Strikepoint.Game.Testing;
+
+/// <summary>Runs a bot headless at a fixed frame delta and reports how it went.</summary>
+public static class BotRun
+{
+    /// <summary>Steps <paramref name="world"/> until the bot's run ends, or <paramref name="maxFrames"/> frames
+    /// (0: enough for the bot's time limit). Returns the outcome; a bot removed under it (the scene changed) counts as
+    /// a death.</summary>
+    public static BotOutcome Play(World world, BotPilot bot, float frameDelta = World.DefaultFrameDelta, int maxFrames = 0)
+    {
+        if (!(frameDelta > 0f) || !float.IsFinite(frameDelta)) frameDelta = World.DefaultFrameDelta;
+        int cap = maxFrames > 0 ? maxFrames : (int)MathF.Ceiling((bot.timeLimit + 5f) / frameDelta);
+        for (int i = 0; i < cap && bot.Outcome == BotOutcome.Playing; i++)
+        {
+            world.Step(frameDelta);
+            if (bot.Object.IsRemoved) return BotOutcome.Died;
+        }
+        return bot.Outcome == BotOutcome.Playing ? BotOutcome.TimedOut : bot.Outcome;
+    }
+
+    /// <summary>The host's `--headless --bot`: plays, prints the summary, and returns the exit code (0 won, 1 died,
+    /// 3 out of time).</summary>
+    public static int Headless(World world, BotPilot bot, int maxFrames)
+    {
+        var outcome = Play(world, bot, World.DefaultFrameDelta, maxFrames);
+        Console.WriteLine(Summary(bot, outcome));
+        return outcome switch
+        {
+            BotOutcome.Won => 0,
+            BotOutcome.Died => 1,
+            _ => 3,
+        };
+    }
+
+    public static string Summary(BotPilot bot, BotOutcome outcome)
+    {
+        float end = bot.Outcome == BotOutcome.Playing ? bot.World.Clock.Time : bot.EndTime;
+        return string.Format(CultureInfo.InvariantCulture,
+            "bot: {0} after {1:0.0} s of game time; enemies killed {2} of {3}; shots fired {4}, hits {5}; last doing: {6} {7}",
+            outcome, end - bot.StartTime, bot.Kills, bot.EnemiesAtStart, bot.ShotsFired, bot.Hits, bot.Activity, bot.ActivityTarget);
+    }
+}

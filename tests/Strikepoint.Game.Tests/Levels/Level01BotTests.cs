@@ -1,0 +1,45 @@
+using Strikepoint.Engine.Diagnostics;
+using Strikepoint.Engine.Scenes;
+using Strikepoint.Engine.Storage;
+using Strikepoint.Game.Content;
+using Strikepoint.Game.Flow;
+using Strikepoint.Game.Testing;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Strikepoint.Game.Tests.Levels;
+
+/// <summary>The whole of level 1 played headless by the bot through the controls, against the enemies' real
+/// behaviour: a seeded run that must end in a win and the level stored as completed.</summary>
+[Collection("SaveSystem")]
+public class Level01BotTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_bot_clears_level_one_through_the_controls_against_the_real_enemies()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "sp-l1-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var world = new World(new Log(new MemoryLogSink()));
+            world.Random.Reseed(1234);
+            SaveSystem.Use(new SettingsStore(folder));
+            GameScenes.Register(world);
+            Assert.True(world.LoadScene(Level01Scene.Name));
+            var bot = BotPilot.Attach(world, timeLimit: 300f);
+
+            // A coarser frame than the window's keeps the run short; physics still steps at its fixed 50 Hz.
+            var outcome = BotRun.Play(world, bot, 1f / 30f, maxFrames: 310 * 30);
+            output.WriteLine(BotRun.Summary(bot, outcome));
+
+            Assert.Equal(BotOutcome.Won, outcome);
+            Assert.Equal(10, bot.EnemiesAtStart);
+            Assert.Equal(bot.EnemiesAtStart, bot.Kills);
+            Assert.True(bot.Hits >= bot.Kills, "every kill took at least one hit");
+            Assert.Equal(1, SaveSystem.GetLevel1());
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+}
