@@ -8,15 +8,6 @@ namespace Strikepoint.Game.Tests.Framework;
 
 public sealed class PropsBodyLocationTests
 {
-    /// <summary>Notes the character's last damaged part when the character's object goes away.</summary>
-    sealed class PartProbe : Component
-    {
-        public CharacterDamage? character;
-        public DamagedBodyPart? seen;
-
-        protected override void OnDisabled() => seen ??= character?.lastDamagedPart;
-    }
-
     static (PropsFixture f, AI ai, CharacterDamage hp, BodyLocationDamage limb) Rig(float multiplier = 1f, float hitPoints = 100f)
     {
         var f = new PropsFixture();
@@ -32,14 +23,15 @@ public sealed class PropsBodyLocationTests
     [Fact]
     public void The_part_is_recorded_only_after_the_character_took_the_hit()
     {
-        var (_, ai, hp, limb) = Rig();
-        // A lethal hit outside a frame removes the NPC inside the damage call, so the probe sees the part as it
-        // stood while the character was taking the hit.
-        var probe = ai.Object.AddComponent<PartProbe>(p => p.character = hp);
+        var (_, _, hp, limb) = Rig();
+        // A lethal hit swaps in the corpse inside the damage call: building it shows the part as it stood while the
+        // character was taking the hit.
+        DamagedBodyPart? seen = null;
+        hp.deadReplacement = new Template("Corpse", _ => seen = hp.lastDamagedPart);
 
         Hit(limb, 150f, isPlayer: true);
 
-        Assert.Equal(DamagedBodyPart.Chest, probe.seen);
+        Assert.Equal(DamagedBodyPart.Chest, seen);
         Assert.Equal(DamagedBodyPart.Head, hp.lastDamagedPart);
     }
 
