@@ -101,4 +101,50 @@ public class HostTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_sandbox_screenshot_shows_the_room_and_its_control_panel()
+    {
+        using var screen = new VirtualScreen();
+        if (screen.Display == null)
+        {
+            output.WriteLine("No DISPLAY and no Xvfb on this machine: the window test did not run.");
+            return;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "sp-window-" + Guid.NewGuid().ToString("N"));
+        string png = Path.Combine(dir, "sandbox.png");
+        try
+        {
+            var (code, text) = HostProcess.Run(["--scene", "sandbox", "--frames", "60", "--screenshot", png, "--data-dir", Path.Combine(dir, "data")], screen.Display);
+            Assert.True(code == 0, text);
+            var image = PngImage.Load(png);
+
+            // The room right of the panel: lit props, textures and effects give many colours.
+            var room = new HashSet<int>();
+            for (int y = image.Height * 30 / 100; y < image.Height * 85 / 100; y += 3)
+                for (int x = image.Width * 30 / 100; x < image.Width; x += 3)
+                {
+                    var (r, g, b) = image.Pixel(x, y);
+                    room.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
+                }
+            Assert.True(room.Count >= 40, $"only {room.Count} distinct colours where the room should be");
+
+            // The panel in the top-left corner: a dark card with the orange slider fill and button on it.
+            int dark = 0, orange = 0, samples = 0;
+            for (int y = 30; y < 330; y += 4)
+                for (int x = 30; x < 310; x += 4)
+                {
+                    var (r, g, b) = image.Pixel(x, y);
+                    samples++;
+                    if (r < 60 && g < 60 && b < 70) dark++;
+                    if (r > 200 && g > 120 && g < 200 && b < 90) orange++;
+                }
+            Assert.True(dark > samples / 3, $"the panel is not a dark card ({dark} of {samples} dark)");
+            Assert.True(orange > samples / 40, $"no orange controls on the panel ({orange} of {samples})");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
 }
