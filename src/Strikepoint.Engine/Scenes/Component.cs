@@ -12,7 +12,7 @@ namespace Strikepoint.Engine.Scenes;
 public abstract class Component
 {
     bool enabled = true;
-    internal bool created, started, liveEnabled, removed;
+    internal bool created, started, liveEnabled, removed, startQueued;
     internal int frameSlot = -1, afterFrameSlot = -1, physicsSlot = -1;
 
     /// <summary>The object this component is attached to.</summary>

@@ -344,7 +344,10 @@ public sealed partial class World
             startBatch.AddRange(pendingStarts);
             pendingStarts.Clear();
             foreach (var c in startBatch)
+            {
+                c.startQueued = false;
                 if (!c.started && c.liveEnabled) SafeCall(c, static x => x.CallStarted());
+            }
         }
         startBatch.Clear();
     }
@@ -387,7 +390,13 @@ public sealed partial class World
         if (c.physicsSlot >= 0) { physicsHooks.RemoveAt(c.physicsSlot); c.physicsSlot = -1; }
     }
 
-    internal void QueueStart(Component c) => pendingStarts.Add(c);
+    internal void QueueStart(Component c)
+    {
+        // Toggling a component before its first frame must not queue it twice.
+        if (c.startQueued) return;
+        c.startQueued = true;
+        pendingStarts.Add(c);
+    }
 
     internal void SafeCall(Component c, Action<Component> call)
     {

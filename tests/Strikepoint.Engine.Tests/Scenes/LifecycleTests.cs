@@ -130,6 +130,17 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Toggling_a_component_before_its_first_frame_starts_it_once()
+    {
+        var world = NewWorld();
+        var journal = new List<string>();
+        var p = world.CreateObject("T").AddComponent<Probe>(x => { x.Journal = journal; x.Label = "t"; });
+        for (int i = 0; i < 5; i++) { p.Enabled = false; p.Enabled = true; }
+        world.Step(2);
+        Assert.Equal(1, journal.Count(s => s == "t:started"));
+    }
+
+    [Fact]
     public void An_object_created_inactive_is_created_only_when_first_activated()
     {
         var world = NewWorld();
