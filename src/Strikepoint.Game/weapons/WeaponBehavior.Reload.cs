@@ -116,6 +116,9 @@ public sealed partial class WeaponBehavior
             bulletsToReload = bulletsPerClip;
         }
         recoveryTimeAmt = PistolSprintAnim ? 0.2f : 0.4f;
+        // The hub's slots name weapons by their numbers: a counter under another index would show in the wrong slot.
+        if (!isMeleeWep && weaponIndex != weaponNumber)
+            World.Log.Warning($"{Object.Name}: slot index {weaponIndex} differs from weapon number {weaponNumber}; its counter shows in the slots holding {weaponIndex}.");
         UpdateBulletsUITexts();
     }
 

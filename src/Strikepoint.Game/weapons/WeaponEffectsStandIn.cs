@@ -19,8 +19,8 @@ public sealed class WeaponEffectsStandIn : Component, IWeaponEffects
     /// <summary>Object-pool index of the mark template (see <see cref="MarkTemplate"/>); −1 leaves no marks.</summary>
     public int markPoolIndex = -1;
 
-    /// <summary>Marks placed so far (for firing ranges and tests).</summary>
-    public int marksPlaced;
+    /// <summary>Hits reported so far, those on flesh, and marks placed (for firing ranges, tests and benchmarks).</summary>
+    public int impactsSeen, fleshImpactsSeen, marksPlaced;
 
     bool reportedNoPool;
 
@@ -44,7 +44,12 @@ public sealed class WeaponEffectsStandIn : Component, IWeaponEffects
 
     /// <summary>Shows nothing; reports whether the hit was on flesh.</summary>
     public bool ImpactEffects(Collider hitcol, Vector3 hitPoint, bool npcAttack, bool meleeAttack, Vector3 rayNormal)
-        => hitcol != null && hitcol.Object.CompareTag("Flesh");
+    {
+        impactsSeen++;
+        bool flesh = hitcol != null && hitcol.Object.CompareTag("Flesh");
+        if (flesh) fleshImpactsSeen++;
+        return flesh;
+    }
 
     public void BulletMarks(in RayHit hit, bool meleeAttack)
     {

@@ -164,4 +164,39 @@ public sealed class FireGateTests
         Assert.False(f.Aiming.reloading);
         Assert.Equal(0, w.bulletsReloaded);
     }
+
+    /// <summary>Numbers the shot divides by or raises to, broken by a designer: named in the log, replaced by the
+    /// starting value, and the weapon still fires and reloads sanely.</summary>
+    [Theory]
+    [InlineData("aimDirRecoilIncrease")]
+    [InlineData("viewKickIncrease")]
+    [InlineData("fire rate")]
+    [InlineData("bulletsToReload")]
+    public void Broken_designer_values_are_named_and_replaced(string value)
+    {
+        var f = new WeaponFixture(w =>
+        {
+            w.useRecoilIncrease = w.useViewClimb = true;
+            w.shotSpread = 0.05f;
+            w.kickUp = 2f;
+            w.shotsBeforeRecoil = 1;
+            if (value == "aimDirRecoilIncrease") w.aimDirRecoilIncrease = 0f;
+            if (value == "viewKickIncrease") w.viewKickIncrease = -1f;
+            if (value == "fire rate") w.andoridFireRate = float.NaN;
+            if (value == "bulletsToReload") w.bulletsToReload = 0;
+        });
+        var w = f.Weapon;
+        Assert.True(f.Logged(value), string.Join("\n", f.LogLines.Lines));
+
+        f.Hold(InputActions.Fire);
+        var shots = f.RunCountingShots(40);
+        f.Hold(InputActions.Fire, false);
+
+        Assert.InRange(shots.Count, 5, 8);
+        Assert.True(float.IsFinite(w.direction.X) && float.IsFinite(f.Look.recoilY) && float.IsFinite(f.Look.verticalAngle));
+        f.World.Step(10);
+        Assert.True(w.CheckForReload());
+        f.World.RunFor(1.1f);
+        Assert.Equal(30, w.bulletsLeft);
+    }
 }

@@ -81,7 +81,7 @@ sealed class WeaponFixture
             weapon = BuildWeapon(weapons, "Test Weapon", w =>
             {
                 Rifle(w);
-                w.weaponNumber = 1;
+                w.weaponNumber = w.weaponIndex = 1;
                 designer?.Invoke(w);
             });
         }), new Vector3(0f, PlayerTemplate.StandHeight * 0.5f, 0f), Quaternion.Identity);
