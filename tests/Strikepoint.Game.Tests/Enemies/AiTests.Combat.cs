@@ -130,14 +130,16 @@ public sealed class AiCombatTests
     [InlineData(-7f, -7f)]
     public void A_guard_turns_to_face_a_target_due_north_south_east_or_west_of_it(float x, float z)
     {
-        var f = new AiWorld(new Vector3(x, 0f, z), 0f);
-        var ai = f.Npc(Vector3.Zero, tune: a => a.shootRange = 20f);
-        f.Run(1.5f);
-        // Hurt: it looks all round, whatever is behind it.
-        ai.attackedTime = f.Now;
-        f.Run(1.5f);
-        Assert.True(Targets(f, ai));
-        Assert.True(AiWorld.FacingError(ai, f.PlayerBody) < 3f, $"still {AiWorld.FacingError(ai, f.PlayerBody)}° off");
+        // An enemy of its own side's, standing exactly on one of the guard's axes (the player's capsule never sits
+        // exactly anywhere, an agent on the grid does).
+        var f = new AiWorld(new Vector3(0f, 0f, 70f));
+        var guard = f.Npc(Vector3.Zero, tune: a => a.shootRange = 20f);
+        var at = new Vector3(x, 0f, z);
+        var other = f.Npc(at, AiWorld.YawTowards(at, Vector3.Zero), Factions.Player, a => a.shootRange = 20f);
+        f.Run(3f);
+        Assert.Same(other.Transform, guard.target);
+        float error = AiWorld.FacingError(guard, other.Transform.Position);
+        Assert.True(error < 3f, $"still {error}° off");
     }
 
     [Fact]
