@@ -207,7 +207,8 @@ public static class NpcTemplates
         return new Template(s.Name + " Rifle Pickup", root =>
         {
             root.Layer = Layers.Props;
-            root.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.07f, 0.12f, 0.62f));
+            // Rounded ends: a dropped rifle topples over instead of coming to rest standing on its muzzle.
+            root.AddComponent<CapsuleCollider>(c => { c.Axis = CapsuleAxis.Z; c.Radius = 0.05f; c.Height = 0.62f; });
             root.AddComponent<PhysicsBody>(b => { b.Mass = 3.5f; b.Friction = 0.8f; b.AngularDamping = 0.5f; });
             // The drop turns the copy over (half turns about its y and z); the model is turned back inside so the
             // gun leaves the hand the way it was held.
