@@ -1,22 +1,23 @@
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Enemies;
 using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Content;
 
 /// <summary>
-/// The hub test's ways to hurt its target dummies before weapons exist: K knocks down the standing dummy
-/// nearest the middle of the view (within <see cref="killCone"/> degrees), and fire (held) shoots the stand-in
-/// weapon in hand: each round is a ray from the camera that deals <see cref="shotDamage"/> to a dummy it
-/// strikes and lights the hit marker. N raises the no-internet notice, which nothing else in the game raises yet.
+/// The hub test's ways to hurt its soldiers while the arena carries stand-in weapons: K knocks down the standing
+/// soldier nearest the middle of the view (within <see cref="killCone"/> degrees), and fire (held) shoots the
+/// stand-in weapon in hand: each round is a ray from the camera that deals <see cref="shotDamage"/> as a player's
+/// hit, through the struck limb (so the head hurts most), and lights the hit marker. N raises the no-internet notice, which nothing else in the game raises yet.
 /// </summary>
-/// <remarks>HACK: hubtest only, until the player's weapons and the enemy damage receivers exist.</remarks>
+/// <remarks>HACK: hubtest only, until the arena carries the player's real weapons.</remarks>
 public sealed class HubTestControls : Component, IFrameUpdate
 {
     public float killCone = 35f;
     public float shotDamage = 40f;
     public float shotRange = 80f;
-    public TargetDummyStandIn[] dummies = Array.Empty<TargetDummyStandIn>();
+    public CharacterDamage[] targets = Array.Empty<CharacterDamage>();
     public PlayerState? player;
 
     bool kWasDown, nWasDown;
@@ -30,7 +31,8 @@ public sealed class HubTestControls : Component, IFrameUpdate
         var eye = World.Rendering.MainCamera?.Transform;
         if (eye == null) return;
 
-        if (kPressed) NearestInView(eye)?.Kill();
+        if (kPressed && NearestInView(eye) is { } victim)
+            victim.ApplyDamage(victim.hitPoints, Direction(eye.Position, victim), eye.Position, eye, true, false, null, 0f);
         bool nDown = World.Input.Raw.IsDown(InputControl.N);
         if (nDown && !nWasDown) player.dataComps?.pauseMan_ref?.ActivateNoInternetCanvas();
         nWasDown = nDown;
@@ -39,24 +41,32 @@ public sealed class HubTestControls : Component, IFrameUpdate
         if (player.weapons?.currentWeaponBehavior is not StandInWeapon gun || gun.weaponNumber == 0 || !gun.TryFire()) return;
         if (World.Physics.Raycast(eye.Position, eye.Forward, shotRange, ~(1 << Common.Layers.Player), out var hit))
         {
-            var dummy = hit.Object.GetComponentInParent<TargetDummyStandIn>();
-            if (dummy != null && !dummy.IsDead)
+            var limb = hit.Object.GetComponent<BodyLocationDamage>();
+            var npc = limb?.characterDamage ?? hit.Object.GetComponentInParent<CharacterDamage>();
+            if (npc != null && npc.hitPoints > 0f)
             {
-                dummy.ApplyDamage(shotDamage);
+                if (limb != null) limb.ApplyDamage(shotDamage, eye.Forward, eye.Position, gun.Transform, true, false, true);
+                else npc.ApplyDamage(shotDamage, eye.Forward, eye.Position, gun.Transform, true, false, null, 0f);
                 player.UpdateHitTime();
             }
         }
     }
 
-    TargetDummyStandIn? NearestInView(Transform eye)
+    static System.Numerics.Vector3 Direction(System.Numerics.Vector3 from, CharacterDamage to)
     {
-        TargetDummyStandIn? best = null;
+        var d = to.Transform.Position + new System.Numerics.Vector3(0f, 1.2f, 0f) - from;
+        return d.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(d) : System.Numerics.Vector3.Zero;
+    }
+
+    CharacterDamage? NearestInView(Transform eye)
+    {
+        CharacterDamage? best = null;
         float bestAngle = killCone;
         var forward = eye.Forward;
-        for (int i = 0; i < dummies.Length; i++)
+        for (int i = 0; i < targets.Length; i++)
         {
-            var d = dummies[i];
-            if (d == null || d.IsDead || d.IsRemoved) continue;
+            var d = targets[i];
+            if (d == null || d.IsRemoved || d.Object.IsRemoved || !(d.hitPoints > 0f)) continue;
             var to = d.Transform.Position + new System.Numerics.Vector3(0f, 1.2f, 0f) - eye.Position;
             float angle = Engine.Mathematics.MathEx.Angle(forward, to);
             if (angle <= bestAngle)

@@ -7,10 +7,11 @@ using Strikepoint.Game.Common;
 namespace Strikepoint.Game.Content;
 
 /// <summary>
-/// A walled arena for trying the level shell: three target dummies ahead of the start (the level's enemies),
+/// A walled arena for trying the level shell: three enemy soldiers ahead of the start (the level's enemies; they
+/// stand and take hits but never fight back, and fall as corpses that drop their rifles),
 /// a knife crate on the left for slot 3, a spike pad (the framework's damage zone) on the right to reach the death screen, and a green door at
 /// the back to the level select. The player carries stand-in weapons (the pistol runs dry after sixteen shots, for
-/// the ammunition offer). Keys of this arena only: K knocks down the dummy in view, N raises the no-internet
+/// the ammunition offer). Keys of this arena only: K knocks down the soldier in view, N raises the no-internet
 /// notice. Winning stores "Level01"; the results screen's next level is the arena again.
 /// </summary>
 public static class HubTestScene
@@ -60,16 +61,17 @@ public static class HubTestScene
         Solid(world, "CoverRight", new Vector3(6.5f, 0.6f, 3f), new Vector3(1.2f, 1.2f, 1.2f), crate, Layers.Default);
         Solid(world, "Pillar", new Vector3(-9f, 2f, -8f), new Vector3(1.4f, 4f, 1.4f), trim, Layers.Walls);
 
-        // The enemies: three dummies in a shallow arc ahead of the start.
-        var dummies = new[]
+        // The enemies: three soldiers in a shallow arc ahead of the start, facing it.
+        world.CreateObject(Tags.NpcManagerName).AddComponent<Framework.NPCRegistry>();
+        var targets = new[]
         {
-            Dummy(world, "Dummy A", new Vector3(-4f, 0f, -3f)),
-            Dummy(world, "Dummy B", new Vector3(0f, 0f, -6f)),
-            Dummy(world, "Dummy C", new Vector3(4f, 0f, -3f)),
+            Soldier(world, "Soldier A", new Vector3(-4f, 0f, -3f), NpcTemplates.EnemyRed),
+            Soldier(world, "Soldier B", new Vector3(0f, 0f, -6f), NpcTemplates.EnemyOlive),
+            Soldier(world, "Soldier C", new Vector3(4f, 0f, -3f), NpcTemplates.EnemyRed),
         };
         world.CreateObject("HubTest Controls").AddComponent<HubTestControls>(c =>
         {
-            c.dummies = dummies;
+            c.targets = targets;
             c.player = shell.playerState;
         });
 
@@ -137,24 +139,23 @@ public static class HubTestScene
         return o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
     }
 
-    /// <summary>A training dummy: a post on a base with a red torso and head, hit as one box.</summary>
-    static TargetDummyStandIn Dummy(World world, string name, Vector3 at)
+    /// <summary>An enemy soldier that sees and hears nothing, so it stands its ground and takes hits (marking who
+    /// hurt it) without ever firing back. The arena bakes no walking area, so it never moves either.</summary>
+    static Enemies.CharacterDamage Soldier(World world, string name, Vector3 at, Color uniform)
     {
-        var root = world.CreateObject(name);
-        root.Layer = Layers.Characters;
-        root.Tag = Tags.NPC;
-        root.Transform.Position = at;
-        var metal = new Material("DummyPost", new Color(0.3f, 0.32f, 0.35f));
-        var body = new Material("DummyBody", new Color(0.78f, 0.22f, 0.16f));
-        var face = new Material("DummyHead", new Color(0.92f, 0.86f, 0.74f));
-        Part(root, "Base", Mesh.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.05f, 0.8f), metal);
-        Part(root, "Post", Mesh.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.45f, 0.12f), metal);
-        var torso = Part(root, "Torso", Mesh.Box, new Vector3(0f, 1.3f, 0f), new Vector3(0.62f, 0.75f, 0.32f), body);
-        var head = Part(root, "Head", Mesh.Sphere, new Vector3(0f, 1.9f, 0f), new Vector3(0.36f), face);
-        var ring = Part(root, "Target", Mesh.Cylinder, new Vector3(0f, 1.35f, 0.17f), new Vector3(0.3f, 0.01f, 0.3f), new Material("DummyTarget", new Color(0.95f, 0.92f, 0.85f)));
-        ring.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.7f, 2.1f, 0.45f); c.Center = new Vector3(0f, 1.05f, 0f); });
-        return root.AddComponent<TargetDummyStandIn>(d => d.parts = [torso, head]);
+        var s = NpcTemplates.Settings.Enemy(name);
+        s.Uniform = uniform;
+        // Its dropped rifle refills the stand-in assault rifle.
+        s.GunWeaponNumber = 5;
+        s.ConfigureAI = ai =>
+        {
+            ai.standWatch = true;
+            ai.attackRange = 0f;
+            ai.listenRange = 0f;
+            ai.shootRange = 0f;
+        };
+        var npc = world.Spawn(NpcTemplates.CountedEnemy(s), at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        return npc.GetComponent<Enemies.CharacterDamage>()!;
     }
 
     static void WeaponCrate(World world, Vector3 at, int weaponNumber)
