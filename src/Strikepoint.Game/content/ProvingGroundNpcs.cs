@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Framework;
@@ -7,8 +6,8 @@ using Strikepoint.Game.Framework;
 namespace Strikepoint.Game.Content;
 
 /// <summary>
-/// The proving ground's NPCs: the registry, a walkable grid baked from the yard's colliders, and two soldiers on
-/// the patrol route (one starting at each end, so they pass each other).
+/// The proving ground's NPCs: the registry, a walkable grid baked from the yard's colliders, and two riflemen on
+/// the patrol route (one starting at each end, so they pass each other), patrolling by themselves.
 /// </summary>
 public static class ProvingGroundNpcs
 {
@@ -26,25 +25,22 @@ public static class ProvingGroundNpcs
             world.Log.Error($"Proving ground: the patrol route '{route.Name}' has no points; no NPCs placed.");
             return;
         }
-        Soldier(world, group, "Soldier A", 1, new Color(0.32f, 0.36f, 0.26f));
-        Soldier(world, group, "Soldier B", Math.Min(3, route.Transform.ChildCount), new Color(0.30f, 0.30f, 0.38f));
+        Soldier(world, group, "Soldier A", 1);
+        Soldier(world, group, "Soldier B", Math.Min(3, route.Transform.ChildCount));
     }
 
-    static void Soldier(World world, WaypointGroup group, string name, int firstWaypoint, Color uniform)
+    static void Soldier(World world, WaypointGroup group, string name, int firstWaypoint)
     {
         var start = group.Transform.GetChild(firstWaypoint - 1);
-        var template = NpcBodyTemplate.Create(new NpcBodyTemplate.Settings
+        var template = EnemyTemplates.Rifleman(name, ai =>
         {
-            Name = name,
-            Faction = Factions.Enemy,
-            Uniform = uniform,
-            ConfigureAI = ai =>
-            {
-                ai.waypointGroup = group;
-                ai.firstWaypoint = firstWaypoint;
-            },
+            ai.waypointGroup = group;
+            ai.firstWaypoint = firstWaypoint;
+            // The yard is for trying things out: the soldiers only notice a player who walks up to them (or fires
+            // within earshot), instead of opening fire across the yard the moment it loads.
+            ai.attackRange = 10f;
+            ai.shootRange = 8f;
         });
-        var npc = world.Spawn(template, start.Position, Quaternion.Identity);
-        npc.AddComponent<PatrolWalkerStandIn>();
+        world.Spawn(template, start.Position, Quaternion.Identity);
     }
 }
