@@ -20,5 +20,6 @@ public static class GameScenes
         world.Scenes.Add(HubTestScene.Name, HubTestScene.Build, inBuildOrder: false);
         world.Scenes.Add(ProvingGroundScene.Name, ProvingGroundScene.Build, inBuildOrder: false);
         world.Scenes.Add(SandboxScene.Name, SandboxScene.Build, inBuildOrder: false);
+        world.Scenes.Add(StressScene.Name, StressScene.Build, inBuildOrder: false);
     }
 }

@@ -120,6 +120,8 @@ public static class StarterWeapons
             w.muzzleFlash = flash.Transform;
             w.muzzleLightObj = light;
             designer(w);
+            // The hub's slot for a starting weapon carries its own number.
+            w.weaponIndex = w.weaponNumber;
         });
     }
 
