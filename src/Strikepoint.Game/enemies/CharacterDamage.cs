@@ -80,9 +80,6 @@ public sealed class CharacterDamage : Component, IFrameUpdate
     internal IReadOnlyList<PhysicsBody> Bodies => bodies;
     internal SceneObject? Corpse => dead;
     internal SceneObject? DroppedGun => gunInst;
-    internal float InitialHitPoints => initialHitPoints;
-    internal int LastPainSoundIndex => randomNumber;
-    internal bool Counted => counted;
 
     Transform Me => myTransform ?? Transform;
 
