@@ -72,8 +72,8 @@ public static class Level01Scene
         rs.FogColor = new Color(0.80f, 0.77f, 0.72f);
         rs.FogDensity = 0.011f;
         var sun = world.CreateObject("Sun");
-        // Low from the south-west: long light across the yard, walls facing the start are lit.
-        sun.Transform.EulerAngles = new Vector3(-38f, 215f, 0f);
+        // Low from the south-south-west, shining north up the yard: the faces the player walks toward are lit.
+        sun.Transform.EulerAngles = new Vector3(-38f, 25f, 0f);
         rs.Sun = sun.AddComponent<Light>(l =>
         {
             l.Type = LightType.Directional;
@@ -165,7 +165,7 @@ public static class Level01Scene
         Block(world, "Guardhouse Roof", new Vector3(0f, h + 0.15f, 17f), new Vector3(10.8f, 0.3f, 7.8f), m.Roof, Layers.Walls);
         Block(world, "Guardhouse Desk", new Vector3(-1.8f, 0.45f, 15.4f), new Vector3(2.2f, 0.9f, 0.8f), m.Wood, Layers.Props);
         Block(world, "Guardhouse Locker", new Vector3(-4.4f, 1f, 14.3f), new Vector3(0.8f, 2f, 0.6f), m.Metal, Layers.Props);
-        Lamp(world, "Guardhouse Lamp", new Vector3(0f, 2.8f, 17f), WarmLamp, 1.3f, 8f);
+        Lamp(world, "Guardhouse Lamp", new Vector3(0f, 2.9f, 17f), WarmLamp, 0.55f, 6.5f);
     }
 
     static void Barracks(World world, Materials m)
@@ -183,7 +183,7 @@ public static class Level01Scene
         Block(world, "Barracks Bunk 1", new Vector3(x0 + 2f, 0.5f, z0 + 1.2f), new Vector3(2f, 1f, 0.9f), m.Metal, Layers.Props);
         Block(world, "Barracks Bunk 2", new Vector3(x0 + 2f, 0.5f, z0 + 4.2f), new Vector3(2f, 1f, 0.9f), m.Metal, Layers.Props);
         Block(world, "Barracks Table", new Vector3(x0 + 10f, 0.4f, z0 + 3f), new Vector3(2f, 0.8f, 1.2f), m.Wood, Layers.Props);
-        Lamp(world, "Barracks Lamp Low", new Vector3(x0 + 9f, 3f, z0 + 4.5f), WarmLamp, 1.4f, 9f);
+        Lamp(world, "Barracks Lamp Low", new Vector3(x0 + 9f, 3f, z0 + 4.5f), WarmLamp, 0.7f, 8f);
 
         // Upper floor: a slab over the whole ground floor, walls with windows, door to the balcony on the south.
         Block(world, "Barracks Slab", new Vector3(x0 + w / 2, h1 + slab / 2, z0 + d / 2), new Vector3(w, slab, d), m.Concrete, Layers.Ground);
@@ -193,7 +193,7 @@ public static class Level01Scene
         Wall(world, "Barracks U-W", new Vector3(x0, up, z0), d, false, h2, t, m.Brick);
         Block(world, "Barracks Roof", new Vector3(x0 + w / 2, up + h2 + 0.15f, z0 + d / 2), new Vector3(w + 0.6f, 0.3f, d + 0.6f), m.Roof, Layers.Walls);
         Block(world, "Barracks Crates Up", new Vector3(x0 + 2f, up + 0.5f, z0 + 2f), new Vector3(1.6f, 1f, 1.6f), m.Crate, Layers.Props);
-        Lamp(world, "Barracks Lamp High", new Vector3(x0 + 7f, up + 2.6f, z0 + 4.5f), ColdLamp, 1.2f, 9f);
+        Lamp(world, "Barracks Lamp High", new Vector3(x0 + 7f, up + 2.6f, z0 + 4.5f), ColdLamp, 0.6f, 8f);
 
         // Balcony along the south face, with a rail, reached by an outside stair rising eastward along the wall.
         const float bz = z0 + d + 1.2f;
@@ -232,8 +232,8 @@ public static class Level01Scene
         Block(world, "Pallet Stack 2", new Vector3(x0 + 5f, 0.9f, z0 + 7.5f), new Vector3(1.4f, 1.8f, 1.4f), m.Crate, Layers.Props);
         Block(world, "Back Crates", new Vector3(x0 + 13.5f, 0.75f, z0 + 2f), new Vector3(2f, 1.5f, 1.6f), m.Crate, Layers.Props);
         Block(world, "Workbench", new Vector3(x0 + 12f, 0.45f, z0 + 8.6f), new Vector3(3f, 0.9f, 1f), m.Wood, Layers.Props);
-        Lamp(world, "Warehouse Lamp Front", new Vector3(x0 + 4f, 4f, z0 + 5f), ColdLamp, 1.3f, 10f);
-        Lamp(world, "Warehouse Lamp Back", new Vector3(x0 + 12f, 4f, z0 + 5f), WarmLamp, 1.5f, 10f);
+        Lamp(world, "Warehouse Lamp Front", new Vector3(x0 + 4f, 4f, z0 + 5f), ColdLamp, 0.7f, 9f);
+        Lamp(world, "Warehouse Lamp Back", new Vector3(x0 + 12f, 4f, z0 + 5f), WarmLamp, 0.8f, 9f);
     }
 
     // ================= the yard =================

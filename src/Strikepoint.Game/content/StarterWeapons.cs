@@ -97,13 +97,15 @@ public static class StarterWeapons
     {
         var o = weapons.CreateChild(name);
         o.AddComponent<ClipPlayer>(ClipLibrary.AddSprintClips);
-        var mesh = o.CreateChild("SprintPivot").CreateChild("SprintBob").CreateChild("Mesh", new Vector3(0.14f, -0.14f, -0.32f));
+        var mesh = o.CreateChild("SprintPivot").CreateChild("SprintBob").CreateChild("Mesh");
         var view = mesh.CreateChild("ViewPivot");
         view.CreateChild("Magazine");
         view.CreateChild("PullPart");
         mesh.AddComponent<ClipPlayer>(p => ClipLibrary.AddWeaponClips(p));
-        model?.Invoke(view);
-        var flash = view.CreateChild("MuzzleFlash", new Vector3(0f, 0.02f, -0.22f));
+        // The hold offset sits below the pivots, which the motion code and the clips move about their origins.
+        var held = view.CreateChild("Model", new Vector3(0.14f, -0.15f, -0.34f));
+        model?.Invoke(held);
+        var flash = held.CreateChild("MuzzleFlash", new Vector3(0f, 0.02f, -0.22f));
         flash.Transform.LocalScale = new Vector3(0.12f, 0.12f, 1f);
         flash.AddComponent<MeshRenderer>(r =>
         {
@@ -112,7 +114,7 @@ public static class StarterWeapons
             r.SharedMaterial = new Material("Starter Flash", new Color(1f, 0.85f, 0.5f), BlendMode.Additive) { TintColor = new Color(1f, 1f, 1f, 0f) };
             r.CastShadows = false;
         });
-        var light = view.CreateChild("MuzzleLight", new Vector3(0f, 0f, -0.3f));
+        var light = held.CreateChild("MuzzleLight", new Vector3(0f, 0f, -0.3f));
         light.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.8f, 0.5f); l.Intensity = 0f; l.Range = 6f; });
         o.AddComponent<WeaponBehavior>(w =>
         {
