@@ -334,26 +334,28 @@ public static class Level01Scene
 
     static void Enemies(World world)
     {
-        // The approach: one guard on the guardhouse's front step, one inside by the desk who hears the first shots.
-        Guard(world, "Gate Guard", new Vector3(1.8f, 0f, 22.2f), 150f, attackRange: 18f);
-        Guard(world, "Desk Guard", new Vector3(2.5f, 0f, 16.2f), 200f, attackRange: 22f, listenRange: 24f);
+        // The approach: a pistol guard on the guardhouse's front step who sees the road only from 18 m, and a
+        // rifleman inside by the desk who hears the first shots.
+        Place(world, EnemyTemplates.PistolGuard("Gate Guard", ai => Post(ai, 18f)), new Vector3(1.8f, 0f, 22.2f), 150f);
+        Place(world, EnemyTemplates.Rifleman("Desk Guard", ai => Post(ai, 22f, listenRange: 24f)), new Vector3(2.5f, 0f, 16.2f), 200f);
 
         // Yard patrol: a loop of the yard's west half, walked back and forth.
         var loop = Route(world, "Yard Patrol Route", new Vector3(-10f, 0f, 2f), new Vector3(-12f, 0f, -8f), new Vector3(-3f, 0f, -10f), new Vector3(-2f, 0f, 3f));
-        Patroller(world, "Yard Patroller", loop, 1, patrolOnce: false);
+        Place(world, EnemyTemplates.Rifleman("Yard Patroller", ai => Patrol(ai, loop, once: false)), loop.Transform.GetChild(0).Position, 0f);
         // A second patrol walks from the warehouse to the north gate once, then keeps the gate.
         var once = Route(world, "Gate Patrol Route", new Vector3(12f, 0f, -4f), new Vector3(8f, 0f, -20f), new Vector3(3f, 0f, -34f), new Vector3(1f, 0f, -44f));
-        Patroller(world, "Gate Patroller", once, 1, patrolOnce: true);
+        Place(world, EnemyTemplates.Rifleman("Gate Patroller", ai => Patrol(ai, once, once: true)), once.Transform.GetChild(0).Position, 0f);
 
-        // Barracks: a guard at the east door, one upstairs at the window, one on the balcony looking over the yard.
-        Guard(world, "Barracks Door Guard", new Vector3(-18f, 0f, -15.8f), 270f, attackRange: 24f);
-        Guard(world, "Barracks Upstairs", new Vector3(-20f, 3.6f, -17f), 270f, attackRange: 28f, listenRange: 26f);
-        Guard(world, "Balcony Lookout", new Vector3(-19f, 3.6f, -11.8f), 225f, attackRange: 30f);
+        // Barracks: a pistol guard at the east door, a rifleman upstairs at the window, one on the balcony.
+        Place(world, EnemyTemplates.PistolGuard("Barracks Door Guard", ai => Post(ai, 20f)), new Vector3(-18f, 0f, -15.8f), 270f);
+        Place(world, EnemyTemplates.Rifleman("Barracks Upstairs", ai => Post(ai, 26f, listenRange: 26f)), new Vector3(-20f, 3.6f, -17f), 270f);
+        Place(world, EnemyTemplates.Rifleman("Balcony Lookout", ai => Post(ai, 28f)), new Vector3(-19f, 3.6f, -11.8f), 225f);
 
-        // The warehouse's back room: three who wait until they hear a fight through the doorway.
-        Guard(world, "Warehouse Crew 1", new Vector3(29f, 0f, -10f), 90f, attackRange: 20f, listenRange: 30f);
-        Guard(world, "Warehouse Crew 2", new Vector3(30.5f, 0f, -7f), 110f, attackRange: 20f, listenRange: 30f);
-        Guard(world, "Warehouse Crew 3", new Vector3(28.5f, 0f, -12f), 70f, attackRange: 20f, listenRange: 30f);
+        // The warehouse's back room: two riflemen and a shotgunner who wait until they hear a fight through the
+        // doorway, then come through it.
+        Place(world, EnemyTemplates.Rifleman("Warehouse Crew 1", ai => Post(ai, 20f, listenRange: 30f)), new Vector3(29f, 0f, -10f), 90f);
+        Place(world, EnemyTemplates.Shotgunner("Warehouse Crew 2", ai => Post(ai, 18f, listenRange: 30f)), new Vector3(30.5f, 0f, -7f), 110f);
+        Place(world, EnemyTemplates.Rifleman("Warehouse Crew 3", ai => Post(ai, 20f, listenRange: 30f)), new Vector3(28.5f, 0f, -12f), 70f);
     }
 
     static WaypointGroup Route(World world, string name, params Vector3[] points)
@@ -364,46 +366,25 @@ public static class Level01Scene
         return root.AddComponent<WaypointGroup>();
     }
 
-    static void Guard(World world, string name, Vector3 feet, float yaw, float attackRange, float listenRange = 20f)
+    /// <summary>Guards its spot; sees the player from <paramref name="attackRange"/> metres.</summary>
+    static void Post(AI ai, float attackRange, float? listenRange = null)
     {
-        Spawn(world, name, feet, yaw, ai =>
-        {
-            ai.standWatch = true;
-            ai.attackRange = attackRange;
-            ai.listenRange = listenRange;
-        });
+        ai.standWatch = true;
+        ai.attackRange = attackRange;
+        if (listenRange is { } l) ai.listenRange = l;
     }
 
-    static void Patroller(World world, string name, WaypointGroup route, int first, bool patrolOnce)
+    static void Patrol(AI ai, WaypointGroup route, bool once)
     {
-        var start = route.Transform.GetChild(first - 1).Position;
-        Spawn(world, name, start, 0f, ai =>
-        {
-            ai.waypointGroup = route;
-            ai.firstWaypoint = first;
-            ai.patrolOnce = patrolOnce;
-            ai.attackRange = 28f;
-            ai.listenRange = 25f;
-        });
+        ai.standWatch = false;
+        ai.waypointGroup = route;
+        ai.firstWaypoint = 1;
+        ai.patrolOnce = once;
+        ai.attackRange = 26f;
+        ai.listenRange = 26f;
     }
 
-    static void Spawn(World world, string name, Vector3 feet, float yaw, Action<AI> configure)
-    {
-        var settings = NpcTemplates.Settings.Enemy(name);
-        // Fair at a distance: about one shot in three lands at 15 m, for 7 points.
-        settings.Damage = 7f;
-        settings.Inaccuracy = 0.05f;
-        settings.ConfigureAI = ai =>
-        {
-            ai.shootRange = 16f;
-            ai.walkSpeed = 1.4f;
-            ai.runSpeed = 4f;
-            ai.delayShootTime = 0.45f;
-            ai.randShotDelay = 0.9f;
-            configure(ai);
-        };
-        world.Spawn(NpcTemplates.CountedEnemy(settings), feet, MathEx.FromEuler(0f, yaw, 0f));
-    }
+    static void Place(World world, Template template, Vector3 feet, float yaw) => world.Spawn(template, feet, MathEx.FromEuler(0f, yaw, 0f));
 
     // ================= building blocks =================
 

@@ -49,6 +49,8 @@ public sealed class BotPilot : Component, IFrameUpdate
     public int Kills { get; private set; }
     public int ShotsFired { get; private set; }
     public int Hits { get; private set; }
+    /// <summary>The player's hit points now (at the end, once the run is over).</summary>
+    public float HitPoints => state != null ? state.hitPoints : 0f;
     /// <summary>What the bot is doing ("hunting", "fighting", ...), for the window and for a failing test to print.</summary>
     public string Activity { get; private set; } = "starting";
     /// <summary>Who or what the activity is about (an enemy's name), or empty.</summary>

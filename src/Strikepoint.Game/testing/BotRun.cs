@@ -39,7 +39,7 @@ public static class BotRun
     {
         float end = bot.Outcome == BotOutcome.Playing ? bot.World.Clock.Time : bot.EndTime;
         return string.Format(CultureInfo.InvariantCulture,
-            "bot: {0} after {1:0.0} s of game time; enemies killed {2} of {3}; shots fired {4}, hits {5}; last doing: {6} {7}",
-            outcome, end - bot.StartTime, bot.Kills, bot.EnemiesAtStart, bot.ShotsFired, bot.Hits, bot.Activity, bot.ActivityTarget);
+            "bot: {0} after {1:0.0} s of game time; enemies killed {2} of {3}; shots fired {4}, hits {5}; hit points left {6:0}; last doing: {7} {8}",
+            outcome, end - bot.StartTime, bot.Kills, bot.EnemiesAtStart, bot.ShotsFired, bot.Hits, bot.HitPoints, bot.Activity, bot.ActivityTarget);
     }
 }
