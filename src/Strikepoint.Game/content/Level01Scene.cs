@@ -310,6 +310,9 @@ public static class Level01Scene
     }
 
     /// <summary>A green ammunition box: using it adds 24 pistol rounds.</summary>
+    /// <summary>A pistol ammunition box with its base on <paramref name="feet"/> (for other arenas too).</summary>
+    public static void AmmoPack(World world, Vector3 feet) => AmmoPack(world, new Materials(world), feet);
+
     static void AmmoPack(World world, Materials m, Vector3 feet)
     {
         var o = world.CreateObject("Pistol Ammo");

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Strikepoint.Engine.Diagnostics;
+using Strikepoint.Engine.Physics;
+using Strikepoint.Engine.Scenes;
+using Strikepoint.Engine.Storage;
+using Strikepoint.Game.Common;
+using Strikepoint.Game.Content;
+using Strikepoint.Game.Flow;
+using Strikepoint.Game.Framework;
+using Strikepoint.Game.Testing;
+using Strikepoint.Game.Weapons;
+using Xunit;
+
+namespace Strikepoint.Game.Tests.Levels;
+
+/// <summary>The bot's errands when nothing is in sight: an ammunition box taken with the use key when it runs low,
+/// a first-aid kit walked over when hurt.</summary>
+[Collection("SaveSystem")]
+public class BotPickupTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "sp-pick-" + Guid.NewGuid().ToString("N"));
+    readonly World world = new(new Log(new MemoryLogSink())) { CatchComponentErrors = false };
+    LevelShellHandles shell = null!;
+
+    public BotPickupTests()
+    {
+        SaveSystem.Use(new SettingsStore(folder));
+        world.Scenes.Add("PickupYard", scene =>
+        {
+            shell = LevelShell.Build(scene, new LevelShellOptions { levelNum = 3, playerStart = new Vector3(0f, 0f, 8f) });
+            StarterWeapons.Arm(scene.World, shell.player);
+            var floor = scene.World.CreateObject("Floor");
+            floor.Layer = Layers.Ground;
+            floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
+            floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(30f, 0.5f, 30f));
+            Level01Scene.AmmoPack(scene.World, new Vector3(4f, 0f, 0f));
+            HealthPackStandIn.Place(scene.World, new Vector3(-4f, 0f, 0f));
+            scene.World.Navigation.BakeFromPhysicsOnLoad(Level01Scene.WalkableMask);
+        });
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void A_bot_short_of_rounds_fetches_the_ammunition_box_with_the_use_key()
+    {
+        world.LoadScene("PickupYard");
+        world.RunFor(2.5f);
+        var pistol = (WeaponBehavior)shell.playerWeapons!.currentWeaponBehavior!;
+        pistol.ammo = 0;
+        var box = world.FindComponent<WeaponPickup>()!;
+        BotPilot.Attach(world, 60f);
+        for (int i = 0; i < 20 * 60 && !box.Object.IsRemoved; i++) world.Step(1);
+        Assert.True(box.Object.IsRemoved);
+        Assert.Equal(24, pistol.ammo);
+    }
+
+    [Fact]
+    public void A_hurt_bot_walks_over_the_first_aid_kit()
+    {
+        world.LoadScene("PickupYard");
+        world.RunFor(2.5f);
+        shell.playerState!.ApplyDamage(60f);
+        var kit = world.FindComponent<HealthPackStandIn>()!;
+        BotPilot.Attach(world, 60f);
+        for (int i = 0; i < 20 * 60 && !kit.Object.IsRemoved; i++) world.Step(1);
+        Assert.True(kit.Object.IsRemoved);
+        Assert.Equal(80f, shell.playerState.hitPoints);
+    }
+}
