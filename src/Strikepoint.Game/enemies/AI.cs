@@ -209,6 +209,7 @@ public sealed class AI : Component
     bool turnAttacking, turnActive;
     long turnFrame;
     Func<bool>? turnDue;
+    bool modelYawWritten;
 
     /// <summary>The NPC's post: where it stands watch or returns to.</summary>
     internal Vector3 StartPosition => startPosition;
@@ -1098,8 +1099,10 @@ public sealed class AI : Component
             return;
         }
         var facing = MathEx.LookRotation(new Vector3(d.X, 0f, d.Z));
-        var turned = Quaternion.Slerp(Transform.Rotation, facing, MathEx.Clamp01(turnSpeed * World.Clock.DeltaTime));
-        Transform.Rotation = MathEx.FromEuler(0f, MathEx.ToEuler(turned).Y, 0f);
+        var current = Transform.Rotation;
+        var turned = MathEx.FromEuler(0f, MathEx.ToEuler(Quaternion.Slerp(current, facing, MathEx.Clamp01(turnSpeed * World.Clock.DeltaTime))).Y, 0f);
+        // Once facing, leave the transform alone: every write moves the body's hit boxes in the physics world.
+        if (MathEx.Angle(current, turned) > 1e-3f) Transform.Rotation = turned;
     }
 
     void EndTurn()
@@ -1115,8 +1118,13 @@ public sealed class AI : Component
         while (true)
         {
             float goal = stepInterval > 0f ? movingYaw : idleYaw;
-            yawAmt = MathEx.MoveTowards(yawAmt, goal, ModelYawSpeed * World.Clock.DeltaTime);
-            if (objectWithAnims != null) objectWithAnims.LocalRotation = MathEx.FromEuler(0f, yawAmt, 0f);
+            float yaw = MathEx.MoveTowards(yawAmt, goal, ModelYawSpeed * World.Clock.DeltaTime);
+            if (objectWithAnims != null && (yaw != yawAmt || !modelYawWritten))
+            {
+                objectWithAnims.LocalRotation = MathEx.FromEuler(0f, yaw, 0f);
+                modelYawWritten = true;
+            }
+            yawAmt = yaw;
             yield return Wait.Frame;
         }
     }
