@@ -155,4 +155,26 @@ public sealed class AiCombatTests
         Assert.Same(ally.Transform, enemy.target);
         Assert.True(allyHp.hitPoints < 100f && enemyHp.hitPoints < 100f, $"ally {allyHp.hitPoints}, enemy {enemyHp.hitPoints}");
     }
+
+    [Fact]
+    public void A_fight_allocates_nothing_per_frame_once_warm()
+    {
+        var f = new AiWorld(new Vector3(0f, 0f, 60f));
+        var fighters = new List<AI>();
+        for (int i = 0; i < 6; i++)
+        {
+            fighters.Add(f.Npc(new Vector3(-8f, 0f, i * 2f), -90f, Factions.Player, a => a.shootRange = 12f));
+            fighters.Add(f.Npc(new Vector3(8f, 0f, i * 2f), 90f, Factions.Enemy, a => a.shootRange = 12f));
+        }
+        f.World.Step(2);
+        foreach (var ai in fighters) ai.GetComponent<CharacterDamage>()!.hitPoints = 1e9f;
+        f.Run(8f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(10f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(fighters, ai => Assert.True(ai.attackTime > f.Now - 3f, $"{ai.Object.Name} stopped fighting"));
+        Assert.Equal(0, allocated);
+    }
 }
