@@ -224,6 +224,9 @@ public sealed class BotPilot : Component, IFrameUpdate
         if (now >= nextItemScan)
         {
             nextItemScan = now + 1f;
+            // The look-up adds to the list; start each scan empty.
+            ammoBoxes.Clear();
+            kits.Clear();
             World.FindComponents(ammoBoxes);
             World.FindComponents(kits);
         }
