@@ -933,7 +933,10 @@ public sealed class AI : Component
                         speedAmt = runSpeed;
                         SearchTarget();
                     }
-                    if (distance > attackRangeAmt)
+                    // A shot heard from beyond the sight range is worth a look: the search runs out its 6 s (and ends
+                    // below, unseen) instead of being given up at once, which left a listenRange past attackRange
+                    // with nothing to do.
+                    if (distance > attackRangeAmt && !((heardPlayer || heardTarget) && timeout > World.Clock.Time))
                     {
                         speedAmt = walkSpeed;
                         DropTarget();

@@ -161,4 +161,64 @@ public sealed class AiPerceptionTests
         Assert.True(f.RunUntil(() => ai.attackRangeAmt == 10f, 7f));
         Assert.InRange(f.Now - hurt, 6f, 6.35f);
     }
+
+    [Fact]
+    public void A_hunter_sees_the_player_from_beyond_the_range_it_was_given()
+    {
+        var f = new AiWorld(new Vector3(0f, 0f, -28f), 180f);
+        var hunter = f.Npc(Vector3.Zero, tune: a =>
+        {
+            a.huntPlayer = true;
+            a.attackRange = 10f;
+            a.runSpeed = 1f;
+        });
+        Assert.True(f.RunUntil(() => hunter.targetVisible, 2f));
+        Assert.True(Vector3.Distance(hunter.Transform.Position, f.Player.Transform.Position) > 20f);
+    }
+
+    [Fact]
+    public void A_guard_that_heard_the_player_after_losing_an_npc_keeps_the_player_when_that_npc_dies()
+    {
+        var f = new AiWorld(new Vector3(0f, 0f, 20f));
+        var guard = f.Npc(Vector3.Zero, tune: a => a.attackRange = 10f);
+        // An ally that fights nobody and stays where it is put.
+        var ally = f.Npc(new Vector3(0f, 0f, -8f), 0f, Factions.Player, a =>
+        {
+            a.attackRange = 0.5f;
+            a.pickNextDestDist = 100f;
+        });
+        Assert.True(f.RunUntil(() => guard.target == ally.Transform && guard.targetVisible, 3f));
+
+        // It steps out of range: the guard drops it, then hears the player.
+        ally.GetComponent<Strikepoint.Engine.Navigation.NavAgent>()!.Warp(new Vector3(0f, 0f, -15f));
+        // (after the shot it may be in the middle of)
+        Assert.True(f.RunUntil(() => guard.target == null, 3f));
+        f.Fire();
+        Assert.True(f.RunUntil(() => guard.heardPlayer, 1f));
+        Assert.True(Targets(f, guard));
+
+        ally.Enabled = false;
+        f.Run(1f);
+        Assert.True(Targets(f, guard), "the player is not the ally, whose death must not drop him");
+    }
+
+    [Fact]
+    public void A_shot_heard_from_beyond_the_sight_range_is_searched_for_until_the_search_runs_out()
+    {
+        // Walled in 20 m away; the guard sees only 10 m but hears 30.
+        var f = new AiWorld(new Vector3(0f, 0f, 20f), 0f,
+            (new Vector3(0f, 1.5f, 18f), new Vector3(4.4f, 3f, 0.4f)), (new Vector3(0f, 1.5f, 22f), new Vector3(4.4f, 3f, 0.4f)),
+            (new Vector3(-2f, 1.5f, 20f), new Vector3(0.4f, 3f, 4.4f)), (new Vector3(2f, 1.5f, 20f), new Vector3(0.4f, 3f, 4.4f)));
+        var guard = f.Npc(Vector3.Zero, tune: a => a.attackRange = 10f);
+        f.Run(1.5f);
+        f.Fire();
+        Assert.True(f.RunUntil(() => guard.heardPlayer, 0.35f));
+        float heard = f.Now;
+        bool searching = true;
+        f.Watch(5f, () => searching &= Targets(f, guard));
+        Assert.True(searching);
+        Assert.True(guard.Transform.Position.Z > 6f, "went to look");
+        Assert.True(f.RunUntil(() => !guard.heardPlayer, 2f));
+        Assert.InRange(f.Now - heard, 5.9f, 6.4f);
+    }
 }

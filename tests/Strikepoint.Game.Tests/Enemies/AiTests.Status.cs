@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strikepoint.Engine.Animation;
+using Strikepoint.Game.Content.Animation;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Enemies;
 
@@ -85,5 +86,21 @@ public sealed class AiStatusTests
         Assert.True(f.RunUntil(() => Restored(ai), 2f));
         // Ticks at 1.0, 0.7, 0.4 and 0.1 s left, speeds back on the fifth: a second status routine would halve it.
         Assert.True(f.Now - stunned > 1.15f, $"restored after {f.Now - stunned} s");
+    }
+
+    [Fact]
+    public void An_npc_switched_off_mid_shot_and_on_again_fights_on_with_the_same_two_voices()
+    {
+        var f = new AiWorld(new Vector3(0f, 0f, -8f), 180f);
+        var ai = f.Npc(Vector3.Zero);
+        var clips = ai.GetComponent<ClipPlayer>()!;
+        int sources = ai.Object.Components.Count(c => c is Strikepoint.Engine.Audio.AudioSource);
+        Assert.True(f.RunUntil(() => clips.IsPlaying(ClipNames.Shoot) && ai.attackTime < 0f, 3f), "winding up its first shot");
+
+        ai.Object.SetActive(false);
+        f.World.Step(1);
+        ai.Object.SetActive(true);
+        Assert.True(f.RunUntil(() => ai.attackTime > 0f, 3f), "shoots after being switched back on");
+        Assert.Equal(sources, ai.Object.Components.Count(c => c is Strikepoint.Engine.Audio.AudioSource));
     }
 }
