@@ -117,7 +117,7 @@ public static class Level01Scene
         Block(world, "Approach Barrier W", new Vector3(-5.5f, 0.5f, 34f), new Vector3(3f, 1f, 0.6f), m.Concrete, Layers.Obstacles);
         Block(world, "Approach Barrier E", new Vector3(6f, 0.5f, 30f), new Vector3(3f, 1f, 0.6f), m.Concrete, Layers.Obstacles);
         Block(world, "Gate Hut", new Vector3(-8f, 1.3f, 46f), new Vector3(3f, 2.6f, 3f), m.Plaster, Layers.Walls);
-        Lamp(world, "Gate Lamp", new Vector3(-6f, 3.2f, 44f), WarmLamp, 1.1f, 8f);
+        Lamp(world, "Gate Lamp", new Vector3(-6f, 3.2f, 44f), WarmLamp, 0.6f, 7f);
     }
 
     // ================= buildings =================
@@ -279,7 +279,7 @@ public static class Level01Scene
             drum.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.SharedMaterial = m.Rust; r.Static = true; });
             drum.AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 2f; });
         }
-        Lamp(world, "Yard Lamp", new Vector3(0f, 5f, -6f), WarmLamp, 1.2f, 14f);
+        Lamp(world, "Yard Lamp", new Vector3(0f, 5f, -6f), WarmLamp, 0.5f, 10f);
         Block(world, "Yard Lamp Post", new Vector3(0.6f, 2.5f, -6f), new Vector3(0.15f, 5f, 0.15f), m.Metal, Layers.Obstacles);
     }
 
