@@ -30,8 +30,10 @@ namespace Strikepoint.Game.Content;
 /// </summary>
 /// <remarks>
 /// Fairness: every kind winds up before it fires (0.35–0.6 s), stops to shoot, and scatters its shots by a cone
-/// (<see cref="NPCWeapon.inaccuracy"/>) so a shot from across the yard misses about half the time while one from a
-/// few metres rarely does. Sight ranges sit below the 30 m default so the player can see a guard before it sees him,
+/// (<see cref="NPCWeapon.inaccuracy"/>): a rifleman's shot at a player standing in the open hits nearly always at
+/// 8 m, about one time in three at 15 m and one in six beyond, so three riflemen at 15 m take a standing player down
+/// in about 25 s (one alone in over a minute) and a shotgunner that has closed in does it in 15–20 s; cover and
+/// movement are what keep him alive. Sight ranges sit below the 30 m default so the player can see a guard before it sees him,
 /// and crouching cuts them further (to 40 %, prone 30 %).
 /// </remarks>
 public static class EnemyTemplates
@@ -57,8 +59,8 @@ public static class EnemyTemplates
     public static Template Rifleman(string name = RiflemanName, Action<AI>? configure = null)
     {
         var s = NpcTemplates.Settings.Enemy(name);
-        s.Damage = 8f;
-        s.Inaccuracy = 0.035f;
+        s.Damage = 10f;
+        s.Inaccuracy = 0.05f;
         s.GunWeaponNumber = RifleNumber;
         s.ConfigureAI = ai =>
         {
@@ -82,8 +84,8 @@ public static class EnemyTemplates
     {
         var s = NpcTemplates.Settings.Olive(name);
         s.HitPoints = 80f;
-        s.Damage = 6f;
-        s.Inaccuracy = 0.05f;
+        s.Damage = 7f;
+        s.Inaccuracy = 0.07f;
         s.GunWeaponNumber = PistolNumber;
         s.ConfigureAI = ai =>
         {
@@ -124,7 +126,7 @@ public static class EnemyTemplates
         s.Trim = new Color(0.42f, 0.1f, 0.08f);
         s.HitPoints = 130f;
         s.Damage = 22f;
-        s.Inaccuracy = 0.07f;
+        s.Inaccuracy = 0.09f;
         s.GunWeaponNumber = RifleNumber;
         s.ConfigureAI = ai =>
         {
@@ -162,8 +164,8 @@ public static class EnemyTemplates
         s.Uniform = HunterCharcoal;
         s.Trim = HunterOrange;
         s.HitPoints = 90f;
-        s.Damage = 7f;
-        s.Inaccuracy = 0.045f;
+        s.Damage = 8f;
+        s.Inaccuracy = 0.06f;
         s.GunWeaponNumber = RifleNumber;
         s.ConfigureAI = ai =>
         {
@@ -201,7 +203,7 @@ public static class EnemyTemplates
         var s = NpcTemplates.Settings.Ally(name);
         s.HitPoints = 150f;
         s.Damage = 9f;
-        s.Inaccuracy = 0.03f;
+        s.Inaccuracy = 0.04f;
         s.GunWeaponNumber = RifleNumber;
         s.ConfigureAI = ai =>
         {
