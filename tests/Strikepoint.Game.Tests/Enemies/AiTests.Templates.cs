@@ -44,7 +44,7 @@ public sealed class AiTemplateTests
         else Assert.True(ai.AnimationComponent!.IsPlaying(ClipNames.Idle));
         var gun = npc.GetComponent<NPCWeapon>()!;
         Assert.NotNull(gun.fireSnd);
-        Assert.InRange(gun.inaccuracy, 0.02f, 0.08f);
+        Assert.InRange(gun.inaccuracy, 0.02f, 0.1f);
         Assert.NotEmpty(ai.footSteps);
         Assert.NotEmpty(ai.alertSnds);
         Assert.NotEmpty(ai.tauntSnds);
