@@ -9,9 +9,8 @@ namespace Strikepoint.Game.Content;
 /// <summary>
 /// A walled arena for trying the level shell: three enemy soldiers ahead of the start (the level's enemies; they
 /// stand and take hits but never fight back, and fall as corpses that drop their rifles),
-/// a knife crate on the left for slot 3, a spike pad (the framework's damage zone) on the right to reach the death screen, and a green door at
-/// the back to the level select. The player carries stand-in weapons (the pistol runs dry after sixteen shots, for
-/// the ammunition offer). Keys of this arena only: K knocks down the soldier in view, N raises the no-internet
+/// an SMG crate on the left for the next free slot, a spike pad (the framework's damage zone) on the right to reach the death screen, and a green door at
+/// the back to the level select. The player carries the weapon set the shell arms every level with. Keys of this arena only: K knocks down the soldier in view, N raises the no-internet
 /// notice. Winning stores "Level01"; the results screen's next level is the arena again.
 /// </summary>
 public static class HubTestScene
@@ -33,8 +32,6 @@ public static class HubTestScene
             playerStart = new Vector3(0f, 0f, 9f),
             playerYaw = 0f,
         });
-
-        AddWeapons(shell.player);
 
         var rs = world.Rendering.Settings;
         rs.SkyMaterial = Material.CreateSky("ArenaSky", new Color(0.24f, 0.42f, 0.72f), new Color(0.80f, 0.83f, 0.86f), new Color(0.28f, 0.27f, 0.25f));
@@ -75,7 +72,7 @@ public static class HubTestScene
             c.player = shell.playerState;
         });
 
-        WeaponCrate(world, new Vector3(-8f, 0f, 6f), weaponNumber: 1);
+        WeaponCrate(world, new Vector3(-8f, 0f, 6f), weaponNumber: Weapons.WeaponSet.Smg);
         SpikePad(world, new Vector3(9f, 0f, 7f));
         Door(world, new Vector3(0f, 0f, -14.6f));
 
@@ -83,42 +80,6 @@ public static class HubTestScene
         lamp.Transform.Position = new Vector3(0f, 3.4f, -11f);
         lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(0.6f, 1f, 0.7f); l.Intensity = 1.6f; l.Range = 8f; });
         return shell;
-    }
-
-    /// <summary>Weapons 0 (bare hands) to 9 under the player's weapon root, numbered by their place. The pistol
-    /// carries one spare magazine, so the out-of-ammunition offer comes up after sixteen shots.</summary>
-    static void AddWeapons(SceneObject player)
-    {
-        var root = player.Transform.FindDeep("Weapons")?.Object;
-        if (root == null) return;
-        (string name, int clip, int reserve, bool reloads)[] set =
-        [
-            ("Unarmed", 0, 1, false),
-            ("Combat Knife", 0, 1, false),
-            ("Pistol", 8, 8, true),
-            ("SMG", 30, 60, true),
-            ("Shotgun", 6, 18, true),
-            ("Assault Rifle", 30, 90, true),
-            ("Carbine", 20, 60, true),
-            ("Machine Gun", 60, 120, true),
-            (Framework.PlayerWeapons.GrenadeObjectName, 0, 3, false),
-            ("Sniper Rifle", 5, 15, true),
-        ];
-        for (int i = 0; i < set.Length; i++)
-        {
-            var (name, clip, reserve, reloads) = set[i];
-            int number = i;
-            root.CreateChild(name).AddComponent<StandInWeapon>(w =>
-            {
-                w.weaponNumber = number;
-                w.bulletsPerClip = Math.Max(clip, 1);
-                w.bulletsLeft = clip;
-                w.ammo = reserve;
-                w.doReload = reloads;
-                w.fireRate = number == 7 ? 0.08f : 0.15f;
-                w.showsCount = number > 1;
-            });
-        }
     }
 
     static SceneObject Solid(World world, string name, Vector3 position, Vector3 size, Material material, int layer)
@@ -145,7 +106,7 @@ public static class HubTestScene
     {
         var s = NpcTemplates.Settings.Enemy(name);
         s.Uniform = uniform;
-        // Its dropped rifle refills the stand-in assault rifle.
+        // Its dropped rifle refills the assault rifle.
         s.GunWeaponNumber = 5;
         s.ConfigureAI = ai =>
         {

@@ -33,6 +33,8 @@ public sealed class LevelShellOptions
     public bool allLevelsAvailable;
     /// <summary>The player to place; the framework's player template when null.</summary>
     public Template? playerTemplate;
+    /// <summary>Arms the placed player; the full weapon set unless a level brings its own (null: leave it bare).</summary>
+    public Action<World, SceneObject>? weapons = (world, player) => Weapons.WeaponSet.Arm(world, player);
 }
 
 /// <summary>What the shell built, for the level builder to wire its own content to.</summary>
@@ -97,6 +99,7 @@ public static class LevelShell
         h.hud = LevelHud.Build(world, h.dataComps, h.pauseManager, h.mission, h.adverts, () => h.playerState, title, options.nextSceneName);
 
         h.player = SpawnPlayer(world, options);
+        options.weapons?.Invoke(world, h.player);
         h.playerState = h.player.GetComponent<PlayerState>();
         h.playerWeapons = h.player.GetComponentInChildren<PlayerWeapons>(true);
         h.playerSpeaker = AddSpeaker(h.player);

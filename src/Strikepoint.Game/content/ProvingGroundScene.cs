@@ -70,7 +70,8 @@ public static class ProvingGroundScene
         hub.pause.playerState_ref = state;
         state.dataComps = hub.data;
         Crosshair(world, hub.canvas, state);
-        player.AddComponent<StandInGun>(g => { g.metal = m.Gunmetal; g.grip = m.Grip; });
+        Weapons.WeaponSet.Arm(world, player);
+        Weapons.WeaponSet.GrantAllSlots(hub.data);
     }
 
     static void Lighting(World world)

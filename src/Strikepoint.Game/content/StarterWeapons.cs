@@ -28,6 +28,9 @@ public static class StarterWeapons
             world.Log.Error($"StarterWeapons: '{player.Name}' has no weapon root; the player is unarmed");
             return;
         }
+        // The shell arms every player with the full set; this kit takes its place.
+        var armed = root.Transform.Children;
+        for (int i = armed.Count - 1; i >= 0; i--) armed[i].Object.RemoveNow();
         if (ObjectPool.Of(world) == null)
             world.CreateObject("Object Pool").AddComponent<ObjectPool>(p => p.entries.Add(new PoolEntry(WeaponEffectsStandIn.MarkTemplate(), 24, grow: false)));
         if (root.GetComponent<IWeaponEffects>() == null) root.AddComponent<WeaponEffectsStandIn>(e => e.markPoolIndex = 0);

@@ -254,7 +254,7 @@ public class LevelShellTests
         using var w = new ShellWorld().Load(HubTestScene.Name);
         var weapons = w.Shell.playerWeapons!;
         w.World.RunFor(0.5f);
-        var pistol = (StandInWeapon)weapons.currentWeaponBehavior!;
+        var pistol = (Strikepoint.Game.Weapons.WeaponBehavior)weapons.currentWeaponBehavior!;
         Assert.Equal(2, pistol.weaponNumber);
         pistol.bulletsLeft = 0;
         pistol.ammo = 0;
