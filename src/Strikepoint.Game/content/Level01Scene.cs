@@ -31,7 +31,7 @@ public static class Level01Scene
     public const int WalkableMask = (1 << Layers.Default) | (1 << Layers.Props) | (1 << Layers.Ground) | (1 << Layers.Walls) | (1 << Layers.Obstacles);
 
     /// <summary>The pistol's number in the player's weapon list: the ammunition packs refill it.</summary>
-    public const int PistolNumber = 2;
+    public const int PistolNumber = Weapons.WeaponSet.Pistol;
 
     public static void Build(Scene scene) => Create(scene);
 
@@ -46,7 +46,6 @@ public static class Level01Scene
             playerStart = PlayerStart,
             playerYaw = 0f,
         });
-        StarterWeapons.Arm(world, shell.player);
 
         var m = new Materials(world);
         Lighting(world);

@@ -29,7 +29,6 @@ public static class StressScene
             playerYaw = 0f,
         });
         if (shell.playerState != null) shell.playerState.invulnerable = true;
-        StarterWeapons.Arm(world, shell.player);
 
         var rs = world.Rendering.Settings;
         rs.SkyMaterial = Material.CreateSky("StressSky", new Color(0.3f, 0.45f, 0.7f), new Color(0.82f, 0.84f, 0.86f), new Color(0.3f, 0.29f, 0.26f));

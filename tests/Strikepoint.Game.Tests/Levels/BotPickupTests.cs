@@ -28,7 +28,6 @@ public class BotPickupTests : IDisposable
         world.Scenes.Add("PickupYard", scene =>
         {
             shell = LevelShell.Build(scene, new LevelShellOptions { levelNum = 3, playerStart = new Vector3(0f, 0f, 8f) });
-            StarterWeapons.Arm(scene.World, shell.player);
             var floor = scene.World.CreateObject("Floor");
             floor.Layer = Layers.Ground;
             floor.Transform.Position = new Vector3(0f, -0.25f, 0f);

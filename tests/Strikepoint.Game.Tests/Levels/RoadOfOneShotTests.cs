@@ -52,7 +52,6 @@ public class RoadOfOneShotTests : IDisposable
             playerStart = new Vector3(0f, 0f, 6f),
             playerYaw = 0f,
         });
-        StarterWeapons.Arm(w, shell.player);
         var floor = w.CreateObject("Floor");
         floor.Layer = Layers.Ground;
         floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
@@ -75,7 +74,7 @@ public class RoadOfOneShotTests : IDisposable
         var damage = enemy.GetComponent<CharacterDamage>()!;
         var pistol = (WeaponBehavior)shell.playerWeapons!.currentWeaponBehavior!;
         var camera = shell.player.GetComponentInChildren<CameraController>()!.Transform;
-        Assert.Equal(StarterWeapons.Pistol, shell.playerWeapons.currentWeapon);
+        Assert.Equal(Content.Weapons.WeaponSet.Pistol, shell.playerWeapons.currentWeapon);
         Assert.Equal(1, shell.mission.EnemyCounter);
         Assert.Contains(ai, shell.npcRegistry!.npcs);
 
