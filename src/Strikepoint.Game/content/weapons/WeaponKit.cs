@@ -69,7 +69,7 @@ public sealed class WeaponKit
             r.CastShadows = false;
         });
         var light = view.CreateChild("MuzzleLight", hold + muzzle - new Vector3(0f, 0f, 0.08f));
-        light.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.8f, 0.5f); l.Intensity = 0f; l.Range = 6f; });
+        light.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.8f, 0.5f); l.Intensity = 0f; l.Range = 4f; });
 
         var weapon = o.AddComponent<WeaponBehavior>(w =>
         {

@@ -24,7 +24,9 @@ public static class WeaponSet
     public const int Count = 10;
 
     /// <summary>Builds the set under <paramref name="player"/>'s weapon root, its projectiles and bullet marks in the
-    /// level's object pool (made here when the level has none), and the shot effects on the root when it has none.</summary>
+    /// level's object pool (made here when the level has none), and the shot effects on the root when it has none.
+    /// Call it while the scene is being built or inside the player's template: the inventory takes its weapon order
+    /// from the root's children when it is created.</summary>
     public static void Arm(World world, SceneObject player, int firstWeapon = Pistol)
     {
         var root = player.Transform.FindDeep("Weapons")?.Object;
