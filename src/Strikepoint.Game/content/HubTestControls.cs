@@ -6,17 +6,13 @@ using Strikepoint.Game.Framework;
 namespace Strikepoint.Game.Content;
 
 /// <summary>
-/// The hub test's ways to hurt its soldiers while the arena carries stand-in weapons: K knocks down the standing
-/// soldier nearest the middle of the view (within <see cref="killCone"/> degrees), and fire (held) shoots the
-/// stand-in weapon in hand: each round is a ray from the camera that deals <see cref="shotDamage"/> as a player's
-/// hit, through the struck limb (so the head hurts most), and lights the hit marker. N raises the no-internet notice, which nothing else in the game raises yet.
+/// The hub test's shortcuts: K knocks down the standing soldier nearest the middle of the view (within
+/// <see cref="killCone"/> degrees), so the goal can be reached without a fight; N raises the no-internet notice,
+/// which nothing else in the game raises yet.
 /// </summary>
-/// <remarks>HACK: hubtest only, until the arena carries the player's real weapons.</remarks>
 public sealed class HubTestControls : Component, IFrameUpdate
 {
     public float killCone = 35f;
-    public float shotDamage = 40f;
-    public float shotRange = 80f;
     public CharacterDamage[] targets = Array.Empty<CharacterDamage>();
     public PlayerState? player;
 
@@ -36,20 +32,6 @@ public sealed class HubTestControls : Component, IFrameUpdate
         bool nDown = World.Input.Raw.IsDown(InputControl.N);
         if (nDown && !nWasDown) player.dataComps?.pauseMan_ref?.ActivateNoInternetCanvas();
         nWasDown = nDown;
-
-        if (player.input == null || !player.input.fireHold) return;
-        if (player.weapons?.currentWeaponBehavior is not StandInWeapon gun || gun.weaponNumber == 0 || !gun.TryFire()) return;
-        if (World.Physics.Raycast(eye.Position, eye.Forward, shotRange, ~(1 << Common.Layers.Player), out var hit))
-        {
-            var limb = hit.Object.GetComponent<BodyLocationDamage>();
-            var npc = limb?.characterDamage ?? hit.Object.GetComponentInParent<CharacterDamage>();
-            if (npc != null && npc.hitPoints > 0f)
-            {
-                if (limb != null) limb.ApplyDamage(shotDamage, eye.Forward, eye.Position, gun.Transform, true, false, true);
-                else npc.ApplyDamage(shotDamage, eye.Forward, eye.Position, gun.Transform, true, false, null, 0f);
-                player.UpdateHitTime();
-            }
-        }
     }
 
     static System.Numerics.Vector3 Direction(System.Numerics.Vector3 from, CharacterDamage to)

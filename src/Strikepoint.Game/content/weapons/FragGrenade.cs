@@ -17,7 +17,7 @@ public static class FragGrenade
 
     public static WeaponBehavior Build(SceneObject weapons, WeaponKit kit)
     {
-        var rig = kit.Weapon(weapons, PlayerWeapons.GrenadeObjectName, WeaponSet.Grenade, new Vector3(0.12f, -0.1f, -0.3f), new Vector3(0f, 0f, -0.05f), 0f, w =>
+        var rig = kit.Weapon(weapons, PlayerWeapons.GrenadeObjectName, WeaponSet.Grenade, new Vector3(0.14f, -0.12f, -0.34f), new Vector3(0f, 0f, -0.05f), 0f, w =>
         {
             w.projectilePoolIndex = kit.grenadePoolIndex;
             w.doReload = false;
