@@ -28,7 +28,8 @@ public static class Crossbow
             w.pullTime = 0.35f;
             w.releaseTime = 0.6f;
             w.projSpawnForward = 0.6f;
-            w.damage = 70;
+            // The bolt carries its own damage (the template's, plus the draw's bonus); the bow's figure mirrors it.
+            w.damage = 45;
             w.range = 100f;
             w.andoridFireRate = w.fireRate = 0.6f;
             w.bulletsPerClip = w.bulletsLeft = w.bulletsToReload = 1;

@@ -16,7 +16,7 @@ namespace Strikepoint.Game.Content.Weapons;
 /// </summary>
 public sealed class WeaponKit
 {
-    public readonly Material gunmetal = new("Weapon Gunmetal", new Color(0.15f, 0.15f, 0.17f));
+    public readonly Material gunmetal = new("Weapon Gunmetal", new Color(0.19f, 0.19f, 0.21f));
     public readonly Material steel = new("Weapon Steel", new Color(0.42f, 0.43f, 0.46f));
     public readonly Material polymer = new("Weapon Polymer", new Color(0.2f, 0.21f, 0.19f));
     public readonly Material wood = new("Weapon Wood", new Color(0.42f, 0.26f, 0.14f));
