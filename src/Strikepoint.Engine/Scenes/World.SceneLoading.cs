@@ -81,6 +81,9 @@ public sealed partial class World
         foreach (var o in batch) o.underConstruction = false;
         foreach (var o in batch) if (o.Transform.Parent == null) o.CreatePass();
         foreach (var o in batch) if (o.Transform.Parent == null && !o.IsRemoved) o.EnablePass();
+        // The physics engine's first queries and contacts are slow cold; pay for them here, behind the load,
+        // rather than in the level's first frames of play.
+        Physics.WarmUp();
         SceneLoaded?.Invoke(next);
     }
 

@@ -140,7 +140,8 @@ public sealed class PropsExplosionTests
         box.AddComponent<PhysicsBody>();
         box.AddComponent<BoxCollider>();
         f.Start();
-        for (int i = 0; i < 10; i++) ExplosionDamage.Apply(f.World, Centre, 8f, 1f, null, true);
+        // Warm every path and let every pool (sound sources, flinch slots) reach its size before measuring.
+        for (int i = 0; i < 200; i++) ExplosionDamage.Apply(f.World, Centre, 8f, 1f, null, true);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         int dealt = 0;
