@@ -45,7 +45,8 @@ public static class EnemyTemplates
     public const string AllyName = "Ally";
 
     /// <summary>Weapon numbers of the player's pistol and rifle: what a dropped gun refills.</summary>
-    public const int PistolNumber = 2, RifleNumber = 3;
+    // What a dropped gun gives the player, by the player's weapon numbers.
+    public const int PistolNumber = Weapons.WeaponSet.Pistol, RifleNumber = Weapons.WeaponSet.AssaultRifle, ShotgunNumber = Weapons.WeaponSet.Shotgun;
 
     // Colours chosen to read apart under the levels' grey daylight: the reds and olives of the enemy, the ally's blue.
     public static readonly Color RiflemanRed = NpcTemplates.EnemyRed;
@@ -127,7 +128,7 @@ public static class EnemyTemplates
         s.HitPoints = 130f;
         s.Damage = 22f;
         s.Inaccuracy = 0.09f;
-        s.GunWeaponNumber = RifleNumber;
+        s.GunWeaponNumber = ShotgunNumber;
         s.ConfigureAI = ai =>
         {
             Common(ai);

@@ -97,7 +97,7 @@ public static class NpcTemplates
         public float Damage = 8f;
         public float Inaccuracy = 0.04f;
         /// <summary>Weapon the dropped rifle gives the player.</summary>
-        public int GunWeaponNumber = 3;
+        public int GunWeaponNumber = Weapons.WeaponSet.AssaultRifle;
         public float GunStayTime = 30f;
         public bool RemoveCorpse = true;
         public float BodyStayTime = 15f;
