@@ -16,7 +16,7 @@ public static class HudPictures
     /// <summary>Names of weapon numbers 1 to 9 as the slot records carry them.</summary>
     public static readonly string[] WeaponNames =
     [
-        "Combat Knife", "Pistol", "SMG", "Shotgun", "Assault Rifle", "Carbine", "Machine Gun", "Frag Grenade", "Sniper Rifle",
+        "Spare", "Pistol", "Combat Knife", "SMG", "Assault Rifle", "Crossbow", "Marksman Rifle", "Frag Grenade", "Pump Shotgun",
     ];
 
     static Sprite?[]? weapons;
@@ -49,7 +49,7 @@ public static class HudPictures
         var p = new Painter(WeaponWidth, WeaponHeight);
         switch (number)
         {
-            case 1: // knife, blade to the right
+            case 3: // knife, blade to the right
                 p.Poly((48, 19), (104, 17), (120, 21), (104, 27), (48, 27));
                 p.Rect(43, 14, 48, 32);
                 p.Poly((14, 19), (43, 18), (43, 28), (14, 29), (10, 24));
@@ -60,7 +60,7 @@ public static class HudPictures
                 p.Poly((46, 25), (62, 25), (57, 43), (41, 43));
                 p.Ring(66, 28, 6, 2.2f);
                 break;
-            case 3: // sub-machine gun
+            case 4: // sub-machine gun
                 p.Rect(32, 14, 96, 25);
                 p.Rect(96, 17, 112, 21);
                 p.Rect(62, 25, 70, 42);
@@ -68,7 +68,7 @@ public static class HudPictures
                 p.Rect(12, 16, 32, 20);
                 p.Rect(10, 16, 14, 29);
                 break;
-            case 4: // pump shotgun
+            case 9: // pump shotgun
                 p.Rect(22, 14, 120, 19);
                 p.Rect(70, 19, 98, 24);
                 p.Rect(32, 13, 60, 25);
@@ -84,7 +84,7 @@ public static class HudPictures
                 p.Poly((6, 15), (30, 14), (30, 22), (9, 29));
                 p.Rect(78, 9, 82, 13);
                 break;
-            case 6: // carbine with a sight on top
+            case 1: // spare slot: a carbine with a sight on top
                 p.Rect(32, 14, 88, 24);
                 p.Rect(88, 16, 116, 21);
                 p.Rect(60, 24, 68, 40);
@@ -95,14 +95,15 @@ public static class HudPictures
                 p.Rect(52, 12, 56, 14);
                 p.Rect(64, 12, 68, 14);
                 break;
-            case 7: // machine gun with a box magazine and bipod
-                p.Rect(28, 12, 92, 25);
-                p.Rect(92, 16, 124, 20);
-                p.Rect(52, 25, 72, 38);
-                p.Poly((34, 25), (44, 25), (40, 37), (31, 37));
-                p.Poly((4, 15), (28, 13), (28, 24), (6, 28));
-                p.Poly((100, 20), (103, 20), (110, 38), (107, 38));
-                p.Poly((104, 20), (107, 20), (100, 38), (97, 38));
+            case 6: // crossbow: stock, bow limbs swept forward, string and bolt
+                p.Rect(24, 21, 100, 26);
+                p.Poly((4, 20), (24, 20), (24, 27), (8, 33));
+                p.Poly((40, 26), (50, 26), (46, 38), (37, 38));
+                p.Poly((98, 6), (103, 6), (108, 22), (103, 22));
+                p.Poly((103, 25), (108, 25), (103, 42), (98, 42));
+                p.Poly((99, 7), (101, 7), (72, 22), (70, 22));
+                p.Poly((70, 25), (72, 25), (101, 41), (99, 41));
+                p.Rect(64, 18, 118, 20);
                 break;
             case 8: // frag grenade
                 p.Ellipse(64, 29, 13, 15);
@@ -110,7 +111,7 @@ public static class HudPictures
                 p.Poly((68, 10), (80, 13), (80, 17), (68, 14));
                 p.Ring(56, 10, 5, 1.8f);
                 break;
-            default: // sniper rifle with a long scope
+            default: // marksman rifle with a long scope
                 p.Rect(34, 17, 124, 20);
                 p.Rect(36, 15, 70, 24);
                 p.Rect(44, 6, 82, 12);
