@@ -80,7 +80,8 @@ internal sealed class GameHost
             Raylib.BeginDrawing();
             renderer.Draw(world);
             ui.Draw(world);
-            stats.Draw(renderer.DrawCalls, fpsAlways: world.Rendering.MainCamera == null);
+            // Only a scene with nothing to look at (no camera, no screen) shows the bare frame rate.
+            stats.Draw(renderer.DrawCalls, fpsAlways: world.Rendering.MainCamera == null && world.FindComponent<Strikepoint.Engine.UI.Canvas>() == null);
 
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;

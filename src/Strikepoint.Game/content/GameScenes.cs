@@ -9,7 +9,7 @@ namespace Strikepoint.Game.Content;
 public static class GameScenes
 {
     /// <summary>Name of the scene the host opens when no --scene flag is given.</summary>
-    public const string Default = "Empty";
+    public const string Default = LevelSelectScene.Name;
 
     public static void Register(World world)
     {
