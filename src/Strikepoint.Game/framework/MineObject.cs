@@ -70,13 +70,7 @@ public sealed class MineObject : Component, IDamageableProp, ITriggerHandler, IF
     {
         if (exploded) return;
         exploded = true;
-        var position = Transform.Position;
-        ExplosionDamage.Apply(World, position, radius, damage, null, false);
-        // HACK: until the player's weapon effects exist, blasts show through the shared helper they will call too.
-        ExplosionEffects.Play(World, position);
-        // Marks go back to the pool and arrows drop, rather than vanishing with it.
-        StuckItems.Release(Object);
-        Object.Remove();
+        Detonation.Finish(Object, radius, damage);
     }
 
     void IFrameUpdate.OnFrame()
