@@ -37,6 +37,8 @@ public abstract class Collider : Component
     internal bool liveTrigger;
     internal readonly List<RigidBodyShape> shapes = new();
     internal RigidBody? ownBody;
+    internal bool ownBodyMoving;
+    internal int stillSteps;
     internal PhysicsBody? body;
     internal int syncedVersion;
     internal Vector3 syncedScale;

@@ -262,6 +262,8 @@ public sealed partial class PhysicsWorld
                 rb.Orientation = frameRot;
                 rb.BeginCollide += onBeginCollide;
                 c.ownBody = rb;
+                c.ownBodyMoving = false;
+                c.stillSteps = 0;
                 c.staticIndex = staticColliders.Count;
                 staticColliders.Add(c);
             }
@@ -707,6 +709,41 @@ public sealed partial class PhysicsWorld
         Debug.Enabled = recording;
     }
 
+    /// <summary>Steps a moving bodiless collider stays a moving shape after its object stops (one second).</summary>
+    const int SettleSteps = 50;
+
+    // Placing a static body through its Position and Orientation setters re-inserts its shapes into the broad
+    // phase twice, at once, with boxes that fit exactly, so the next move of a tenth of a millimetre does it again:
+    // about 2.5 µs a shape, which for animated hit boxes (twenty-odd per character, every step) was most of a
+    // level's frame. A bodiless collider that keeps moving becomes a zero-velocity kinematic body instead: its
+    // pose is written straight into the simulation and the step's own broad-phase pass refits it with the other
+    // moving shapes, for a fraction of that. Nothing drives it, so it pushes nothing the static shape would not
+    // have (pairs without a dynamic body are filtered out either way). Outside a step (SyncTransforms), and while
+    // it touches something (so contacts are refreshed and sleepers woken as for static geometry), the setters
+    // still place it at once.
+    static void MoveStatic(Collider c, Vector3 p, Quaternion r, bool stepFollows)
+    {
+        var rb = c.ownBody!;
+        c.stillSteps = 0;
+        if (!c.ownBodyMoving)
+        {
+            c.ownBodyMoving = true;
+            rb.MotionType = MotionType.Kinematic;
+            rb.AffectedByGravity = false;
+            // A resting kinematic body goes to sleep, and the broad phase stops refitting sleepers.
+            rb.DeactivationTime = TimeSpan.MaxValue;
+        }
+        else if (stepFollows && rb.Connections.Count == 0)
+        {
+            ref var data = ref rb.Data;
+            data.Position = p;
+            data.Orientation = r;
+            return;
+        }
+        rb.Position = p;
+        rb.Orientation = r;
+    }
+
     readonly List<RayHit> warmHits = new();
     readonly List<Collider> warmColliders = new();
 
@@ -716,7 +753,16 @@ public sealed partial class PhysicsWorld
         {
             var c = staticColliders[i];
             int v = c.Transform.Version;
-            if (v == c.syncedVersion) continue;
+            if (v == c.syncedVersion)
+            {
+                if (c.ownBodyMoving && dt > 0f && ++c.stillSteps >= SettleSteps)
+                {
+                    // Still for a while: back to plain static geometry, which the broad phase never revisits.
+                    c.ownBodyMoving = false;
+                    c.ownBody!.MotionType = MotionType.Static;
+                }
+                continue;
+            }
             c.syncedVersion = v;
             var scale = c.Transform.LossyScale;
             if (scale != c.syncedScale)
@@ -729,8 +775,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             c.GetFrame(out var p, out var r);
-            c.ownBody!.Position = p;
-            c.ownBody.Orientation = r;
+            MoveStatic(c, p, r, dt > 0f);
         }
 
         foreach (var b in bodies)

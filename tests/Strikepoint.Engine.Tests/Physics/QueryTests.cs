@@ -189,6 +189,44 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_bodiless_hit_box_moved_every_step_is_found_where_each_step_left_it_and_still_holds_up_a_crate()
+    {
+        var world = NewWorld();
+        Floor(world);
+        var arm = Box(world, "Arm", new Vector3(0f, 1f, 10f), new Vector3(0.05f, 0.3f, 0.3f), layer: 13);
+        var stand = Box(world, "Stand", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f));
+        var crate = DynamicBox(world, "Crate", new Vector3(0f, 1.3f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        int armMask = PhysicsLayers.Mask(13);
+        bool FoundAt(float x) => world.Physics.Raycast(new Vector3(x, 5f, 10f), -Vector3.UnitY, 10f, armMask, out var hit)
+            && hit.Collider == arm;
+
+        for (int i = 1; i <= 80; i++)
+        {
+            arm.Transform.Position = new Vector3(i * 0.1f, 1f, 10f);
+            stand.Transform.Position = new Vector3(i % 2 * 0.02f, 0.5f, 0f);
+            world.Physics.Step(0.02f);
+            Assert.True(FoundAt(i * 0.1f), $"step {i}: not where it went");
+            Assert.False(FoundAt((i - 1) * 0.1f), $"step {i}: still where it was");
+        }
+        Assert.True(arm.IsStatic);
+        Assert.InRange(crate.Position.Y, 1.2f, 1.3f);
+
+        // Left alone long enough to settle back into plain static geometry, then moved outside a step.
+        for (int i = 0; i < 60; i++) world.Physics.Step(0.02f);
+        Assert.True(FoundAt(8f));
+        arm.Transform.Position = new Vector3(-3f, 1f, 10f);
+        world.Physics.SyncTransforms();
+        Assert.True(FoundAt(-3f));
+        Assert.False(FoundAt(8f));
+        arm.Transform.Position = new Vector3(-4f, 1f, 10f);
+        world.Physics.Step(0.02f);
+        arm.Transform.Position = new Vector3(-5f, 1f, 10f);
+        world.Physics.Step(0.02f);
+        Assert.True(FoundAt(-5f));
+        Assert.False(FoundAt(-4f));
+    }
+
+    [Fact]
     public void The_debug_view_records_casts_only_while_on_and_outlines_every_collider()
     {
         var world = Row();
