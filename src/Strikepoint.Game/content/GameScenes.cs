@@ -3,18 +3,30 @@ using Strikepoint.Engine.Scenes;
 namespace Strikepoint.Game.Content;
 
 /// <summary>
-/// Every scene the game can open, in build order. The host calls <see cref="Register"/> once on a new world;
-/// scene builders live one per file beside this one.
+/// Every scene the game can open. The host calls <see cref="Register"/> once on a new world; scene builders live one
+/// per file beside this one, and the levels come from the <see cref="LevelTable"/>.
 /// </summary>
+/// <remarks>Build order: 0 the start scene, 1 the loading scene, 2 the page that loads the menu (each registered
+/// with its index below), then the levels from <see cref="FirstLevelIndex"/> on. Everything else opens by name.</remarks>
 public static class GameScenes
 {
+    public const int StartSceneIndex = 0;
+    public const int LoadingSceneIndex = 1;
+    public const int MenuLoadingIndex = 2;
+
+    /// <summary>Build index of the level table's first row; the rows count up from here.</summary>
+    public const int FirstLevelIndex = 3;
+
     /// <summary>Name of the scene the host opens when no --scene flag is given.</summary>
     public const string Default = LevelSelectScene.Name;
 
-    public static void Register(World world)
+    public static void Register(World world) => Register(world, LevelTable.Game);
+
+    /// <summary>Registers the game's scenes with the levels of <paramref name="levels"/> (a test's own table).</summary>
+    public static void Register(World world, LevelTable levels)
     {
-        world.Scenes.Add("Empty", EmptyScene.Build);
-        world.Scenes.Add(Level01Scene.Name, Level01Scene.Build);
+        levels.Register(world.Scenes);
+        world.Scenes.Add("Empty", EmptyScene.Build, inBuildOrder: false);
         world.Scenes.Add(RenderDemoScene.Name, RenderDemoScene.Build, inBuildOrder: false);
         world.Scenes.Add(LevelSelectScene.Name, LevelSelectScene.Build, inBuildOrder: false);
         world.Scenes.Add(HubTestScene.Name, HubTestScene.Build, inBuildOrder: false);

@@ -22,7 +22,6 @@ namespace Strikepoint.Game.Content;
 public static class Level01Scene
 {
     public const string Name = "Level01";
-    public const string NextScene = "Level02";
 
     /// <summary>Where the player's feet start, inside the south gate.</summary>
     public static readonly Vector3 PlayerStart = new(0f, 0f, 44f);
@@ -38,14 +37,10 @@ public static class Level01Scene
     public static LevelShellHandles Create(Scene scene)
     {
         var world = scene.World;
-        var shell = LevelShell.Build(scene, new LevelShellOptions
-        {
-            levelNum = 1,
-            levelTitle = "Level 1: The Depot",
-            nextSceneName = NextScene,
-            playerStart = PlayerStart,
-            playerYaw = 0f,
-        });
+        var options = LevelShellOptions.For(LevelTable.Game.Find(Name)!);
+        options.playerStart = PlayerStart;
+        options.playerYaw = 0f;
+        var shell = LevelShell.Build(scene, options);
 
         var m = new Materials(world);
         Lighting(world);

@@ -29,15 +29,16 @@ public static class LevelSelectScene
         Ui.Backdrop(canvas.Transform, "Background", new Color(0.06f, 0.07f, 0.09f, 1f));
         HudStyle.Label(canvas.Transform, "Title", "SELECT LEVEL", 52f, Ui.Top, new Vector2(800f, 70f), new Vector2(0f, 70f), bold: true, shadow: true);
         HudStyle.Rule(canvas.Transform, Ui.Top, new Vector2(0f, 146f), 80f);
+        var levels = LevelTable.Game.Rows;
         int done = 0;
-        for (int i = 0; i < SceneTitles.Campaign.Length; i++) if (Completed(i)) done++;
-        HudStyle.Label(canvas.Transform, "Progress", done + " of " + SceneTitles.Campaign.Length + " completed", 18f, Ui.Top, new Vector2(600f, 28f), new Vector2(0f, 162f), color: HudStyle.Muted);
+        foreach (var row in levels) if (SaveSystem.GetLevel(row.LevelNumber) != 0) done++;
+        HudStyle.Label(canvas.Transform, "Progress", done + " of " + levels.Count + " completed", 18f, Ui.Top, new Vector2(600f, 28f), new Vector2(0f, 162f), color: HudStyle.Muted);
 
         var grid = Ui.Element(canvas.Transform, "Levels", Ui.Top, new Vector2(3 * TileWidth + 2 * Gap, 2 * TileHeight + Gap), new Vector2(0f, 230f));
-        for (int i = 0; i < SceneTitles.Campaign.Length; i++)
+        for (int i = 0; i < levels.Count; i++)
         {
             var at = new Vector2(i % 3 * (TileWidth + Gap), i / 3 * (TileHeight + Gap));
-            Tile(world, grid.Transform, SceneTitles.Campaign[i], Completed(i), at);
+            Tile(world, grid.Transform, levels[i], SaveSystem.GetLevel(levels[i].LevelNumber) != 0, at);
         }
 
         HudStyle.Label(canvas.Transform, "PracticeTitle", "PRACTICE", 13f, Ui.Bottom, new Vector2(320f, 18f), new Vector2(0f, -134f), bold: true, color: HudStyle.Muted);
@@ -46,25 +47,14 @@ public static class LevelSelectScene
         HudStyle.Label(canvas.Transform, "Hint", "Levels arrive as they are built; finished ones are ticked.", 15f, Ui.Bottom, new Vector2(800f, 22f), new Vector2(0f, -30f), color: new Color(1f, 1f, 1f, 0.4f));
     }
 
-    /// <summary>Index 0 the tutorial, 1 to 5 the levels.</summary>
-    static bool Completed(int index) => index switch
+    static void Tile(World world, Transform parent, LevelRow row, bool completed, Vector2 at)
     {
-        0 => SaveSystem.GetLevelTut() != 0,
-        1 => SaveSystem.GetLevel1() != 0,
-        2 => SaveSystem.GetLevel2() != 0,
-        3 => SaveSystem.GetLevel3() != 0,
-        4 => SaveSystem.GetLevel4() != 0,
-        5 => SaveSystem.GetLevel5() != 0,
-        _ => false,
-    };
-
-    static void Tile(World world, Transform parent, string sceneName, bool completed, Vector2 at)
-    {
+        string sceneName = row.Name;
         bool exists = world.Scenes.Get(sceneName) != null;
         var tile = HudStyle.Panel(parent, sceneName, Ui.TopLeft, new Vector2(TileWidth, TileHeight), at,
             completed ? new Color(0.09f, 0.12f, 0.09f, 0.95f) : HudStyle.PanelFill);
-        HudStyle.Label(tile.Transform, "Name", SceneTitles.Title(sceneName), 26f, Ui.TopLeft, new Vector2(180f, 34f), new Vector2(18f, 16f), TextAlign.Left, bold: true);
-        string status = completed ? "\u2713 Completed" : exists ? "Not completed" : "Coming soon";
+        HudStyle.Label(tile.Transform, "Name", row.TileLabel, 26f, Ui.TopLeft, new Vector2(180f, 34f), new Vector2(18f, 16f), TextAlign.Left, bold: true);
+        string status = completed ? "\u2713 Completed" : exists ? "Not completed" : "Not built yet";
         var statusColor = completed ? new Color(0.5f, 0.9f, 0.6f, 1f) : HudStyle.Muted;
         HudStyle.Label(tile.Transform, "Status", status, 16f, Ui.TopLeft, new Vector2(180f, 24f), new Vector2(18f, 56f), TextAlign.Left, bold: completed, color: statusColor);
         // A level that is not in the game yet has nothing to press.

@@ -35,6 +35,14 @@ public sealed class LevelShellOptions
     public Template? playerTemplate;
     /// <summary>Arms the placed player; the full weapon set unless a level brings its own (null: leave it bare).</summary>
     public Action<World, SceneObject>? weapons = (world, player) => Weapons.WeaponSet.Arm(world, player);
+
+    /// <summary>The options of a level-table row: its number, title and next level.</summary>
+    public static LevelShellOptions For(LevelRow row) => new()
+    {
+        levelNum = row.LevelNumber,
+        levelTitle = row.Title,
+        nextSceneName = row.NextLevel,
+    };
 }
 
 /// <summary>What the shell built, for the level builder to wire its own content to.</summary>

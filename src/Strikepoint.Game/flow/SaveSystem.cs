@@ -43,9 +43,10 @@ public static class SaveSystem
     public const string IsFirstKey = "isFirst";
     public const string CoinsKey = "COINS";
 
-    /// <summary>"Level01" … "Level05" for 1 … 5.</summary>
+    /// <summary>"LevelTut" for 0, "Level01" … "Level05" for 1 … 5.</summary>
     public static string LevelKey(int level) => level switch
     {
+        0 => LevelTutKey,
         1 => "Level01",
         2 => "Level02",
         3 => "Level03",
@@ -119,6 +120,18 @@ public static class SaveSystem
             case 8: SetWepSlot8(value); break;
         }
     }
+
+    /// <summary>The stored value of level <paramref name="levelNum"/>'s key (0 the tutorial); 0 outside 0 … 5.</summary>
+    public static int GetLevel(int levelNum) => levelNum switch
+    {
+        0 => GetLevelTut(),
+        1 => GetLevel1(),
+        2 => GetLevel2(),
+        3 => GetLevel3(),
+        4 => GetLevel4(),
+        5 => GetLevel5(),
+        _ => 0,
+    };
 
     /// <summary>Stores a level as completed: 0 the tutorial, 1 … 5 the levels; any other number writes nothing.</summary>
     public static void SetLevelCompleted(int levelNum)

@@ -268,4 +268,23 @@ public class LifecycleTests
         Assert.NotNull(world.Find("Level"));
         Assert.Null(world.Find("Menu"));
     }
+
+    [Fact]
+    public void Scenes_at_fixed_build_indices_open_by_index_whoever_registers_first()
+    {
+        var world = new World();
+        world.Scenes.Add("Level", s => world.CreateObject("L"), buildIndex: 3);
+        world.Scenes.Add("Start", s => world.CreateObject("S"), buildIndex: 0);
+        world.Scenes.Add("Menu", s => world.CreateObject("M"), inBuildOrder: false);
+
+        Assert.True(world.LoadScene(3));
+        Assert.Equal("Level", world.ActiveScene.Name);
+        Assert.Equal(3, world.ActiveScene.BuildIndex);
+        Assert.True(world.LoadScene(0));
+        Assert.Equal("Start", world.ActiveScene.Name);
+        // The gap between them opens nothing, and a taken index cannot be taken by another scene.
+        Assert.False(world.LoadScene(1));
+        Assert.Throws<InvalidOperationException>(() => world.Scenes.Add("Other", s => { }, buildIndex: 3));
+        Assert.Equal(-1, world.Scenes.Get("Menu")!.BuildIndex);
+    }
 }
