@@ -24,8 +24,10 @@ public enum BotOutcome
 /// <summary>
 /// A player made of code: it plays a level through the input map alone (move, look, fire, reload, use), exactly the
 /// actions a person presses. It reads the world to decide (where enemies stand, nav paths, sight lines) but calls
-/// nothing it is testing. It hunts the nearest enemy along the walkable grid, stops to shoot whatever it sees, reloads
-/// between fights, and goes for ammunition boxes and first-aid kits when it runs low.
+/// nothing it is testing. What it decides comes from its skills (<see cref="IBotSkill"/>): each frame the first skill
+/// that takes the frame says where to walk, what to look at and what to shoot; this class is the body that carries
+/// it out (paths over the walkable grid, turning the view, the move axes, the trigger, getting unstuck) and keeps the
+/// tally.
 /// </summary>
 public sealed class BotPilot : Component, IFrameUpdate
 {
@@ -56,6 +58,27 @@ public sealed class BotPilot : Component, IFrameUpdate
     /// <summary>Who or what the activity is about (an enemy's name), or empty.</summary>
     public string ActivityTarget { get; private set; } = "";
 
+    /// <summary>The skills asked each frame, in order. Filled from <see cref="BotSkills"/> when the bot starts unless
+    /// something was added first (a test's own set); <see cref="AddSkill"/> adds more.</summary>
+    public IReadOnlyList<IBotSkill> Skills => skills;
+
+    // ---- what skills read ----
+
+    public PlayerState PlayerState => state!;
+    public MouseLook Look => look!;
+    public PlayerWeapons? Weapons => weapons;
+    public NPCRegistry? Registry => registry;
+    public KillAllEnemiesMission? Mission => mission;
+    public InputState Input => input;
+    /// <summary>The player's feet this frame.</summary>
+    public Vector3 Feet { get; private set; }
+    /// <summary>The camera's position this frame.</summary>
+    public Vector3 EyePosition { get; private set; }
+    /// <summary>True when a skill shot at something last frame.</summary>
+    public bool WasShooting { get; private set; }
+    /// <summary>Game time of the last use or reload press (the two are kept apart so one does not cut the other).</summary>
+    public float LastUse { get; set; } = -10f;
+
     PlayerState? state;
     MouseLook? look;
     Transform? eye;
@@ -64,13 +87,12 @@ public sealed class BotPilot : Component, IFrameUpdate
     KillAllEnemiesMission? mission;
     InputState input = null!;
     bool started;
+    readonly List<IBotSkill> skills = new(16);
 
     readonly List<Vector3> path = new(64);
     int pathIndex;
     float nextPlanTime;
     Vector3 goal;
-    AI? target;
-    float nextSightCheck;
     float lastPull = -10f;
     float lastHitMarker = GameTime.Never;
     int lastLoaded = -1, lastWeapon = -1;
@@ -78,18 +100,29 @@ public sealed class BotPilot : Component, IFrameUpdate
     float lastProgressTime;
     float unstickUntil;
     float unstickSide = 1f;
-    float lastUse = -10f;
-    readonly List<WeaponPickup> ammoBoxes = new(16);
-    readonly List<HealthPackStandIn> kits = new(8);
-    float nextItemScan;
 
-    const int SightMask = (1 << Layers.Default) | (1 << Layers.Props) | (1 << Layers.Ground) | (1 << Layers.Walls) | (1 << Layers.Obstacles) | (1 << Layers.Characters);
+    // This frame's intent, set by the skill that took the frame.
+    Vector3? walkTo;
+    Vector3 walkToward;
+    Vector3? lookAt;
+    Vector3? shootAt;
+
+    public const int SightMask = (1 << Layers.Default) | (1 << Layers.Props) | (1 << Layers.Ground) | (1 << Layers.Walls) | (1 << Layers.Obstacles) | (1 << Layers.Characters);
 
     /// <summary>Puts a bot into the running scene.</summary>
     public static BotPilot Attach(World world, float timeLimit = 600f)
     {
         var o = world.CreateObject("Bot Pilot");
         return o.AddComponent<BotPilot>(b => b.timeLimit = timeLimit);
+    }
+
+    /// <summary>Adds a skill (kept in order). Before the bot starts, the first call replaces the found set, so a test
+    /// can drive the bot with exactly the skills it names.</summary>
+    public void AddSkill(IBotSkill skill)
+    {
+        skills.Add(skill);
+        BotSkills.Sort(skills);
+        if (started && !skill.Begin(this)) skills.Remove(skill);
     }
 
     protected override void OnStarted()
@@ -112,6 +145,13 @@ public sealed class BotPilot : Component, IFrameUpdate
         }
         lastProgressPos = state.Transform.Position;
         lastProgressTime = StartTime;
+        Feet = FeetOf(state);
+        EyePosition = eye.Position;
+        if (skills.Count == 0) skills.AddRange(BotSkills.CreateAll());
+        int kept = 0;
+        for (int i = 0; i < skills.Count; i++)
+            if (skills[i].Begin(this)) skills[kept++] = skills[i];
+        skills.RemoveRange(kept, skills.Count - kept);
         started = true;
     }
 
@@ -126,41 +166,22 @@ public sealed class BotPilot : Component, IFrameUpdate
         Count();
         if (Decide(now)) { Release(); return; }
 
-        Vector3 feet = state!.Transform.Position - new Vector3(0f, PlayerTemplate.StandHeight * 0.5f, 0f);
+        Vector3 feet = FeetOf(state!);
         Vector3 eyePos = eye!.Position;
-        Reload(now);
+        Feet = feet;
+        EyePosition = eyePos;
+        walkTo = null; walkToward = Vector3.Zero; lookAt = null; shootAt = null;
+        for (int i = 0; i < skills.Count; i++)
+            if (skills[i].Act(this, now)) break;
 
-        if (now >= nextSightCheck)
+        Vector3 moveDir = walkToward;
+        if (walkTo is { } d)
         {
-            nextSightCheck = now + 0.15f;
-            target = VisibleEnemy(eyePos);
+            if (now >= nextPlanTime || Vector3.DistanceSquared(d, goal) > 1f) Plan(feet, d, now);
+            moveDir = FollowPath(feet);
         }
-
-        Vector3 moveDir = Vector3.Zero;
-        Vector3 lookAt;
-        bool shooting = false;
-        if (target != null && IsAlive(target))
-        {
-            Vector3 aim = AimPoint(target);
-            float dist = Vector3.Distance(eyePos, aim);
-            lookAt = aim;
-            shooting = true;
-            Activity = "fighting"; ActivityTarget = target.Object.Name;
-            // Close in on distant targets; hold still once in range so the shots land.
-            if (dist > engageRange * 0.8f) moveDir = Horizontal(aim - eyePos);
-        }
-        else
-        {
-            target = null;
-            Vector3? dest = Errand(feet, eyePos, now);
-            if (dest is { } d)
-            {
-                if (now >= nextPlanTime || Vector3.DistanceSquared(d, goal) > 1f) Plan(feet, d, now);
-                moveDir = FollowPath(feet);
-            }
-            lookAt = moveDir != Vector3.Zero ? eyePos + moveDir * 10f : eyePos + Forward() * 10f;
-            if (useTarget is { } item) lookAt = item;
-        }
+        bool shooting = shootAt.HasValue;
+        Vector3 view = shootAt ?? lookAt ?? (moveDir != Vector3.Zero ? eyePos + moveDir * 10f : eyePos + Forward() * 10f);
 
         // Unstick: a short sidestep and a hop when the walk has made no progress.
         if (!shooting && moveDir != Vector3.Zero)
@@ -177,12 +198,12 @@ public sealed class BotPilot : Component, IFrameUpdate
         }
         else { lastProgressPos = feet; lastProgressTime = now; }
 
-        float aimError = Steer(eyePos, lookAt);
+        float aimError = Steer(eyePos, view);
         Drive(moveDir, now < unstickUntil);
 
-        if (shooting && target != null)
+        if (shootAt is { } s)
         {
-            float dist = Vector3.Distance(eyePos, AimPoint(target));
+            float dist = Vector3.Distance(eyePos, s);
             float cone = fireCone + 6f / MathF.Max(dist, 1f);
             if (aimError < cone && now - lastPull >= pullInterval && Loaded() > 0)
             {
@@ -190,9 +211,120 @@ public sealed class BotPilot : Component, IFrameUpdate
                 lastPull = now;
             }
         }
+        WasShooting = shooting;
     }
 
-    // ---- deciding what to do ----
+    // ---- the controls skills use ----
+
+    /// <summary>Walk to <paramref name="destination"/> this frame, along the walkable grid.</summary>
+    public void WalkTo(Vector3 destination) => walkTo = destination;
+
+    /// <summary>Walk straight along <paramref name="direction"/> (horizontal, any length) this frame.</summary>
+    public void WalkToward(Vector3 direction) => walkToward = Horizontal(direction);
+
+    /// <summary>Turn the view toward <paramref name="point"/> this frame.</summary>
+    public void LookAt(Vector3 point) => lookAt = point;
+
+    /// <summary>Aim at <paramref name="point"/> and pull the trigger whenever the aim is close enough this frame.</summary>
+    public void ShootAt(Vector3 point) => shootAt = point;
+
+    /// <summary>Fight <paramref name="enemy"/> this frame: aim at its chest and fire when on target.</summary>
+    public void Engage(AI enemy)
+    {
+        shootAt = AimPoint(enemy);
+        SetActivity("fighting", enemy.Object.Name);
+    }
+
+    /// <summary>Names what the bot is doing, for the summary.</summary>
+    public void SetActivity(string activity, string target = "")
+    {
+        Activity = activity;
+        ActivityTarget = target;
+    }
+
+    // A press is an action held for exactly one frame. The bot decides inside a frame, after the input map was read,
+    // so it holds the action now (read at the start of the next frame) and lets go on its next turn. A skill that
+    // presses the same action every frame keeps it held.
+    readonly string[] pressed = new string[8];
+    int pressedCount;
+
+    /// <summary>Holds <paramref name="action"/> until the bot's next frame.</summary>
+    public void Press(string action)
+    {
+        for (int i = 0; i < pressedCount; i++) if (ReferenceEquals(pressed[i], action) || pressed[i] == action) return;
+        if (pressedCount == pressed.Length) return;
+        input.SetHeld(action, true);
+        pressed[pressedCount++] = action;
+    }
+
+    // ---- what skills ask ----
+
+    /// <summary>Degrees between the view and <paramref name="point"/> (no turning).</summary>
+    public float AimError(Vector3 point)
+    {
+        var d = point - EyePosition;
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (flat < 1e-3f && MathF.Abs(d.Y) < 1e-3f) return 0f;
+        float yawErr = MathEx.WrapAngle(MathF.Atan2(-d.X, -d.Z) * MathEx.Rad2Deg - look!.horizontalAngle);
+        float pitchErr = MathF.Atan2(d.Y, flat) * MathEx.Rad2Deg - look.verticalAngle;
+        return MathF.Sqrt(yawErr * yawErr + pitchErr * pitchErr);
+    }
+
+    /// <summary>True when nothing solid stands between the eye and the enemy's chest.</summary>
+    public bool CanSee(AI ai)
+    {
+        var aim = AimPoint(ai);
+        var dir = aim - EyePosition;
+        float len = dir.Length();
+        if (len < 0.01f) return true;
+        if (!World.Physics.Raycast(EyePosition, dir / len, len + 0.5f, SightMask, out RayHit hit)) return true;
+        return hit.Transform.IsChildOf(ai.Transform);
+    }
+
+    /// <summary>True when nothing solid stands between the eye and <paramref name="point"/> (a hit on
+    /// <paramref name="owner"/> or its children counts as clear).</summary>
+    public bool CanSee(Vector3 point, Transform? owner = null)
+    {
+        var dir = point - EyePosition;
+        float len = dir.Length();
+        if (len < 0.01f) return true;
+        if (!World.Physics.Raycast(EyePosition, dir / len, len - 0.05f, SightMask, out RayHit hit)) return true;
+        return owner != null && hit.Transform.IsChildOf(owner);
+    }
+
+    public static Vector3 AimPoint(AI ai) => ai.Transform.Position + new Vector3(0f, 1.3f, 0f);
+
+    public static bool IsEnemy(AI ai) => ai != null && !ai.Object.IsRemoved && ai.IsActiveAndEnabled && ai.factionNum != Factions.Player;
+
+    /// <summary>Rounds ready to fire in the held weapon.</summary>
+    public int Loaded() => weapons?.currentWeaponBehavior is { } w ? (w.doReload ? w.bulletsLeft : w.ammo) : 0;
+
+    /// <summary>Rounds in reserve for the held weapon (0 for one without magazines).</summary>
+    public int Reserve() => weapons?.currentWeaponBehavior is { doReload: true } w ? w.ammo : 0;
+
+    public int CountAlive()
+    {
+        if (registry == null) return 0;
+        int n = 0;
+        var list = registry.npcs;
+        for (int i = 0; i < list.Count; i++) if (IsEnemy(list[i])) n++;
+        return n;
+    }
+
+    public static Vector3 Horizontal(Vector3 v)
+    {
+        v.Y = 0f;
+        float l = v.Length();
+        return l > 1e-4f ? v / l : Vector3.Zero;
+    }
+
+    public static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    // ---- deciding when the run is over ----
 
     /// <summary>True when the run is over.</summary>
     bool Decide(float now)
@@ -211,94 +343,14 @@ public sealed class BotPilot : Component, IFrameUpdate
         Outcome = outcome;
         EndTime = now;
         Activity = outcome switch { BotOutcome.Won => "won", BotOutcome.Died => "died", _ => "timed out" };
+        ActivityTarget = "";
         World.Log.Info(BotRun.Summary(this, outcome));
         return true;
     }
 
-    Vector3? useTarget;
-
-    /// <summary>Where to walk when nothing is in sight: supplies first when short, else the nearest enemy.</summary>
-    Vector3? Errand(Vector3 feet, Vector3 eyePos, float now)
-    {
-        useTarget = null;
-        if (now >= nextItemScan)
-        {
-            nextItemScan = now + 1f;
-            // The look-up adds to the list; start each scan empty.
-            ammoBoxes.Clear();
-            kits.Clear();
-            World.FindComponents(ammoBoxes);
-            World.FindComponents(kits);
-        }
-        int rounds = Loaded() + Reserve();
-        if (rounds < 18 && Nearest(ammoBoxes, feet, out var box))
-        {
-            Activity = "fetching ammunition";
-            var at = box!.Transform.Position;
-            if (HorizontalDistance(feet, at) < 1.3f)
-            {
-                useTarget = at;
-                if (now - lastUse > 0.4f && Steer(eyePos, at) < 4f) { Press(InputActions.Use); lastUse = now; }
-                return null;
-            }
-            return at;
-        }
-        if (state!.hitPoints < 55f && NearestKit(feet, out var kit)) { Activity = "fetching first aid"; return kit; }
-        var enemy = NearestEnemy(feet);
-        if (enemy == null) { Activity = "looking round"; return null; }
-        Activity = "hunting"; ActivityTarget = enemy.Object.Name;
-        return enemy.Transform.Position;
-    }
-
-    void Reload(float now)
-    {
-        var w = weapons?.currentWeaponBehavior;
-        if (w == null || !w.doReload) return;
-        int loaded = w.bulletsLeft;
-        bool idle = target == null;
-        if (w.ammo > 0 && (loaded == 0 || (idle && loaded < w.bulletsPerClip / 2)) && now - lastUse > 0.5f)
-        {
-            Press(InputActions.Reload);
-            lastUse = now;
-        }
-    }
-
-    // ---- seeing ----
-
-    AI? VisibleEnemy(Vector3 eyePos)
-    {
-        if (registry == null) return null;
-        AI? best = null;
-        float bestDist = float.MaxValue;
-        // Keep shooting the one already in the sights while it stays visible.
-        if (target != null && IsAlive(target) && CanSee(eyePos, target)) return target;
-        var list = registry.npcs;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var ai = list[i];
-            if (!IsEnemy(ai)) continue;
-            float d = Vector3.Distance(eyePos, ai.Transform.Position);
-            if (d > 45f || d >= bestDist) continue;
-            if (!CanSee(eyePos, ai)) continue;
-            best = ai;
-            bestDist = d;
-        }
-        return best != null && bestDist <= engageRange * 1.2f ? best : null;
-    }
-
-    bool CanSee(Vector3 eyePos, AI ai)
-    {
-        var aim = AimPoint(ai);
-        var dir = aim - eyePos;
-        float len = dir.Length();
-        if (len < 0.01f) return true;
-        if (!World.Physics.Raycast(eyePos, dir / len, len + 0.5f, SightMask, out RayHit hit)) return true;
-        return hit.Transform.IsChildOf(ai.Transform);
-    }
-
-    static Vector3 AimPoint(AI ai) => ai.Transform.Position + new Vector3(0f, 1.3f, 0f);
-
     // ---- walking ----
+
+    static Vector3 FeetOf(PlayerState s) => s.Transform.Position - new Vector3(0f, PlayerTemplate.StandHeight * 0.5f, 0f);
 
     void Plan(Vector3 feet, Vector3 dest, float now)
     {
@@ -348,26 +400,12 @@ public sealed class BotPilot : Component, IFrameUpdate
 
     void Drive(Vector3 worldDir, bool sidestep)
     {
-        float yaw = look!.horizontalAngle * MathEx.Deg2Rad;
-        var forward = new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw));
+        var forward = Forward();
         var right = new Vector3(-forward.Z, 0f, forward.X);
         float x = Vector3.Dot(worldDir, right), y = Vector3.Dot(worldDir, forward);
         if (sidestep) { x = unstickSide; y = -0.3f; }
         input.SetAxis(InputActions.MoveX, Math.Clamp(x, -1f, 1f));
         input.SetAxis(InputActions.MoveY, Math.Clamp(y, -1f, 1f));
-    }
-
-    // A press is an action held for exactly one frame. The bot decides inside a frame, after the input map was read,
-    // so it holds the action now (read at the start of the next frame) and lets go on its next turn.
-    readonly string[] pressed = new string[8];
-    int pressedCount;
-
-    void Press(string action)
-    {
-        for (int i = 0; i < pressedCount; i++) if (ReferenceEquals(pressed[i], action)) return;
-        if (pressedCount == pressed.Length) return;
-        input.SetHeld(action, true);
-        pressed[pressedCount++] = action;
     }
 
     void ReleasePresses()
@@ -403,85 +441,9 @@ public sealed class BotPilot : Component, IFrameUpdate
         }
     }
 
-    int Loaded() => weapons?.currentWeaponBehavior is { } w ? (w.doReload ? w.bulletsLeft : w.ammo) : 0;
-
-    int Reserve() => weapons?.currentWeaponBehavior is { doReload: true } w ? w.ammo : 0;
-
     Vector3 Forward()
     {
         float yaw = look!.horizontalAngle * MathEx.Deg2Rad;
         return new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw));
-    }
-
-    static bool IsEnemy(AI ai) => ai != null && !ai.Object.IsRemoved && ai.IsActiveAndEnabled && ai.factionNum != Factions.Player;
-
-    static bool IsAlive(AI ai) => IsEnemy(ai);
-
-    int CountAlive()
-    {
-        if (registry == null) return 0;
-        int n = 0;
-        var list = registry.npcs;
-        for (int i = 0; i < list.Count; i++) if (IsEnemy(list[i])) n++;
-        return n;
-    }
-
-    AI? NearestEnemy(Vector3 feet)
-    {
-        if (registry == null) return null;
-        AI? best = null;
-        float bestD = float.MaxValue;
-        var list = registry.npcs;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var ai = list[i];
-            if (!IsEnemy(ai)) continue;
-            // Height costs extra: the roof and the upper floor are last, after the ground has been cleared.
-            var p = ai.Transform.Position;
-            float d = HorizontalDistance(feet, p) + MathF.Abs(p.Y - feet.Y) * 6f;
-            if (d < bestD) { bestD = d; best = ai; }
-        }
-        return best;
-    }
-
-    static bool Nearest(List<WeaponPickup> items, Vector3 feet, out WeaponPickup? nearest)
-    {
-        nearest = null;
-        float best = float.MaxValue;
-        for (int i = 0; i < items.Count; i++)
-        {
-            var it = items[i];
-            if (it.Object.IsRemoved) continue;
-            float d = HorizontalDistance(feet, it.Transform.Position) + MathF.Abs(it.Transform.Position.Y - feet.Y) * 4f;
-            if (d < best) { best = d; nearest = it; }
-        }
-        return nearest != null;
-    }
-
-    bool NearestKit(Vector3 feet, out Vector3 at)
-    {
-        at = default;
-        float best = float.MaxValue;
-        for (int i = 0; i < kits.Count; i++)
-        {
-            var k = kits[i];
-            if (k.Object.IsRemoved) continue;
-            float d = HorizontalDistance(feet, k.Transform.Position);
-            if (d < best) { best = d; at = k.Transform.Position; }
-        }
-        return best < float.MaxValue;
-    }
-
-    static Vector3 Horizontal(Vector3 v)
-    {
-        v.Y = 0f;
-        float l = v.Length();
-        return l > 1e-4f ? v / l : Vector3.Zero;
-    }
-
-    static float HorizontalDistance(Vector3 a, Vector3 b)
-    {
-        float dx = a.X - b.X, dz = a.Z - b.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
     }
 }

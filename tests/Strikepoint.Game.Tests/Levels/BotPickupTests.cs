@@ -13,8 +13,8 @@ using Xunit;
 
 namespace Strikepoint.Game.Tests.Levels;
 
-/// <summary>The bot's errands when nothing is in sight: an ammunition box taken with the use key when it runs low,
-/// a first-aid kit walked over when hurt.</summary>
+/// <summary>The bot's skills and its errands when nothing is in sight: an ammunition box taken with the use key when
+/// it runs low, a first-aid kit walked over when hurt.</summary>
 [Collection("SaveSystem")]
 public class BotPickupTests : IDisposable
 {
@@ -68,5 +68,48 @@ public class BotPickupTests : IDisposable
         for (int i = 0; i < 20 * 60 && !kit.Object.IsRemoved; i++) world.Step(1);
         Assert.True(kit.Object.IsRemoved);
         Assert.Equal(80f, shell.playerState.hitPoints);
+    }
+
+    sealed class Recorder(int order, bool begins, bool takes, List<string> log, string name) : IBotSkill
+    {
+        public int Order => order;
+        public bool Begin(BotPilot bot) { log.Add("begin " + name); return begins; }
+        public bool Act(BotPilot bot, float now)
+        {
+            log.Add(name);
+            if (takes) bot.WalkTo(new Vector3(0f, 0f, -6f));
+            return takes;
+        }
+    }
+
+    [Fact]
+    public void Skills_are_asked_in_order_until_one_takes_the_frame_and_one_that_declines_at_begin_is_never_asked()
+    {
+        world.LoadScene("PickupYard");
+        world.RunFor(1f);
+        var log = new List<string>();
+        var bot = BotPilot.Attach(world, 60f);
+        bot.AddSkill(new Recorder(50, true, true, log, "walker"));
+        bot.AddSkill(new Recorder(10, true, false, log, "looker"));
+        bot.AddSkill(new Recorder(5, false, true, log, "absent"));
+        bot.AddSkill(new Recorder(90, true, true, log, "late"));
+        float startZ = shell.player.Transform.Position.Z;
+        world.RunFor(3f);
+
+        Assert.Equal(["begin absent", "begin looker", "begin walker", "begin late", "looker", "walker"], log.Take(6));
+        Assert.DoesNotContain("absent", log);
+        Assert.DoesNotContain("late", log);
+        Assert.True(shell.player.Transform.Position.Z < startZ - 5f, "the skill that took the frame walked the player");
+    }
+
+    [Fact]
+    public void The_found_skill_set_holds_the_built_in_behaviours_in_order()
+    {
+        var names = BotSkills.CreateAll().Select(s => s.GetType().Name).ToList();
+        int Index(string n) => names.IndexOf(n);
+        Assert.True(Index("ReloadSkill") >= 0 && Index("ReloadSkill") < Index("FightSkill"));
+        Assert.True(Index("FightSkill") < Index("FetchAmmunitionSkill"));
+        Assert.True(Index("FetchAmmunitionSkill") < Index("FirstAidSkill"));
+        Assert.True(Index("FirstAidSkill") < Index("HuntSkill"));
     }
 }
