@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Scenes;
-using Strikepoint.Engine.Storage;
 
 namespace Strikepoint.Desktop.Input;
 
@@ -54,9 +53,6 @@ internal sealed class RaylibInput
     public RaylibInput(World world)
     {
         this.world = world;
-        // Players' rebindings live in the settings store; the map starts on the defaults without one.
-        var store = world.Services.Get<SettingsStore>();
-        if (store != null) world.Input.LoadBindings(store);
     }
 
     /// <summary>Reads the devices into <see cref="InputState.Raw"/>; call once per frame before stepping the world.</summary>

@@ -13,7 +13,7 @@ public enum PointerButton
 }
 
 /// <summary>
-/// The input map: named actions (axes, holds, presses) computed once per frame from <see cref="Raw"/> through
+/// The input map: named actions, defined by the game with <see cref="DefineAction"/>, (axes, holds, presses) computed once per frame from <see cref="Raw"/> through
 /// each action's bindings. The one way in is <see cref="Raw"/>: the window host writes device state there, and so
 /// do bots and tests, so a bot drives exactly the map a player does. On top, <see cref="SetHeld"/>,
 /// <see cref="SetAxis"/> and <see cref="Tap"/> force an action for scripted play; forced actions still get their
@@ -37,11 +37,6 @@ public sealed partial class InputState
     readonly bool[] pointerDown = new bool[3];
     readonly bool[] pointerWasDown = new bool[3];
     readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
-
-    public InputState()
-    {
-        DefaultBindings.DefineAll(this);
-    }
 
     /// <summary>The clock whose real frame length scales rate bindings; the world attaches its own.</summary>
     internal Clock? Clock { get; set; }
@@ -85,6 +80,9 @@ public sealed partial class InputState
         byName[name] = action;
         return action;
     }
+
+    /// <summary>True when an action of that name is defined (nothing is logged either way).</summary>
+    public bool HasAction(string name) => name != null && byName.ContainsKey(name);
 
     /// <summary>The action by name, or null (logged once per name).</summary>
     public InputAction? FindAction(string name)

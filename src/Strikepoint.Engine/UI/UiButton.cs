@@ -5,8 +5,8 @@ namespace Strikepoint.Engine.UI;
 
 /// <summary>
 /// A button: a click (press and release over it) calls <see cref="OnClick"/>, where designers bind an operation
-/// (<c>button.OnClick = pauseManager.RestartButton</c>). A default button also answers the Confirm action (Enter),
-/// a cancel button the Back action (Esc), when it is the topmost such button on screen. Its look tints the graphic
+/// (<c>button.OnClick = pauseManager.RestartButton</c>). A default button also answers the confirm action of <see cref="UiSystem.Navigation"/>,
+/// a cancel button the back action, when it is the topmost such button on screen. Its look tints the graphic
 /// on its element (or <see cref="Target"/>).
 /// </summary>
 public sealed class UiButton : UiSelectable
@@ -25,10 +25,10 @@ public sealed class UiButton : UiSelectable
 
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.5f);
 
-    /// <summary>Answers Confirm (Enter, pad South).</summary>
+    /// <summary>Answers the UI's confirm action.</summary>
     public bool IsDefault { get; set; }
 
-    /// <summary>Answers Back (Esc, pad East).</summary>
+    /// <summary>Answers the UI's back action.</summary>
     public bool IsCancel { get; set; }
 
     /// <summary>Clicks in code: calls <see cref="OnClick"/> if the button is interactable and active.</summary>

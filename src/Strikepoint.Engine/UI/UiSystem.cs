@@ -8,7 +8,7 @@ namespace Strikepoint.Engine.UI;
 /// The UI of one world: its canvases in drawing order and the pointer and keyboard work over them. Once per
 /// frame (on the first canvas's frame hook) it lays every canvas out against the screen size the host reported in
 /// <see cref="InputState.ScreenSize"/>, finds what the pointer is over, runs presses, drags and clicks, and lets the
-/// Confirm and Back actions click the topmost default and cancel buttons. While the cursor is captured for play
+/// confirm and back actions of <see cref="Navigation"/> click the topmost default and cancel buttons. While the cursor is captured for play
 /// the pointer does nothing here. The host calls <see cref="Layout"/> again just before drawing, so changes made
 /// later in the frame show at once.
 /// </summary>
@@ -50,6 +50,9 @@ public sealed class UiSystem
 
     /// <summary>True when the pointer is over an element that catches it (game code may ignore clicks then).</summary>
     public bool PointerOverUi => Hovered != null;
+
+    /// <summary>Which actions work the UI from the keyboard or a pad; the game fills in its names.</summary>
+    public UiNavigation Navigation { get; } = new();
 
     /// <summary>The control being pressed or dragged, if any.</summary>
     public UiSelectable? Pressed => pressed;
@@ -115,11 +118,14 @@ public sealed class UiSystem
             }
         }
 
-        if (input.WasPressed(InputActions.Confirm)) FindKeyButton(isDefault: true)?.Click();
-        if (input.WasPressed(InputActions.Back)) FindKeyButton(isDefault: false)?.Click();
+        if (ActionPressed(input, Navigation.Confirm)) FindKeyButton(isDefault: true)?.Click();
+        if (ActionPressed(input, Navigation.Back)) FindKeyButton(isDefault: false)?.Click();
 
         UpdateLooks(over);
     }
+
+    static bool ActionPressed(InputState input, string? action)
+        => action != null && input.HasAction(action) && input.WasPressed(action);
 
     void UpdateLooks(UiSelectable? over)
     {

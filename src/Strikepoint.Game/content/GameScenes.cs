@@ -1,4 +1,5 @@
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Content;
 
@@ -25,6 +26,7 @@ public static class GameScenes
     /// <summary>Registers the game's scenes with the levels of <paramref name="levels"/> (a test's own table).</summary>
     public static void Register(World world, LevelTable levels)
     {
+        GameControls.Install(world);
         levels.Register(world.Scenes);
         world.Scenes.Add("Empty", EmptyScene.Build, inBuildOrder: false);
         world.Scenes.Add(RenderDemoScene.Name, RenderDemoScene.Build, inBuildOrder: false);

@@ -47,6 +47,7 @@ public sealed class PlayerInput : Component, IFrameUpdate
 
     protected override void OnCreated()
     {
+        GameControls.Install(World);
         var map = World.Input;
         fire = map.FindAction(InputActions.Fire);
         zoom = map.FindAction(InputActions.Zoom);

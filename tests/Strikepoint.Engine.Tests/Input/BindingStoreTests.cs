@@ -11,20 +11,20 @@ public class BindingStoreTests
     public void Rebound_actions_survive_a_restart_and_untouched_ones_write_nothing()
     {
         using var folder = new TempFolder();
-        var input = new InputState();
-        input.SetBindings(InputActions.Fire, [new InputBinding(InputControl.Keypad0), InputBinding.Inverted(InputControl.PadRightStickY)]);
-        input.SetBindings(InputActions.Grenade, []);
+        var input = TestActions.Define(new InputState());
+        input.SetBindings(TestActions.Fire, [new InputBinding(InputControl.Keypad0), InputBinding.Inverted(InputControl.PadRightStickY)]);
+        input.SetBindings(TestActions.Grenade, []);
         Assert.True(input.SaveBindings(new SettingsStore(folder.Path)));
 
         var reopened = new SettingsStore(folder.Path);
-        var fresh = new InputState();
+        var fresh = TestActions.Define(new InputState());
         Assert.Equal(2, fresh.LoadBindings(reopened));
 
-        Assert.Equal(input.FindAction(InputActions.Fire)!.Bindings.ToArray(), fresh.FindAction(InputActions.Fire)!.Bindings.ToArray());
-        Assert.Equal(0, fresh.FindAction(InputActions.Grenade)!.BindingCount);
-        Assert.True(fresh.FindAction(InputActions.Jump)!.HasDefaultBindings);
-        Assert.False(reopened.HasKey(InputState.CountKey(InputActions.Jump)));
-        Assert.Equal(-(int)InputControl.PadRightStickY, reopened.GetInt(InputState.SlotKey(InputActions.Fire, 1)));
+        Assert.Equal(input.FindAction(TestActions.Fire)!.Bindings.ToArray(), fresh.FindAction(TestActions.Fire)!.Bindings.ToArray());
+        Assert.Equal(0, fresh.FindAction(TestActions.Grenade)!.BindingCount);
+        Assert.True(fresh.FindAction(TestActions.Jump)!.HasDefaultBindings);
+        Assert.False(reopened.HasKey(InputState.CountKey(TestActions.Jump)));
+        Assert.Equal(-(int)InputControl.PadRightStickY, reopened.GetInt(InputState.SlotKey(TestActions.Fire, 1)));
     }
 
     [Fact]
@@ -32,16 +32,16 @@ public class BindingStoreTests
     {
         using var folder = new TempFolder();
         var store = new SettingsStore(folder.Path);
-        var input = new InputState();
-        input.SetBindings(InputActions.Reload, [new InputBinding(InputControl.T)]);
+        var input = TestActions.Define(new InputState());
+        input.SetBindings(TestActions.Reload, [new InputBinding(InputControl.T)]);
         input.SaveBindings(store);
         store.SetInt("Level01", 1);
 
         input.ResetBindings(store);
 
-        Assert.True(input.FindAction(InputActions.Reload)!.HasDefaultBindings);
+        Assert.True(input.FindAction(TestActions.Reload)!.HasDefaultBindings);
         var reopened = new SettingsStore(folder.Path);
-        Assert.False(reopened.HasKey(InputState.CountKey(InputActions.Reload)));
+        Assert.False(reopened.HasKey(InputState.CountKey(TestActions.Reload)));
         Assert.Equal(1, reopened.GetInt("Level01"));
     }
 
@@ -53,14 +53,14 @@ public class BindingStoreTests
     {
         using var folder = new TempFolder();
         var store = new SettingsStore(folder.Path);
-        store.SetInt(InputState.CountKey(InputActions.Reload), count);
-        for (int i = 0; i < codes.Length; i++) store.SetInt(InputState.SlotKey(InputActions.Reload, i), codes[i]);
+        store.SetInt(InputState.CountKey(TestActions.Reload), count);
+        for (int i = 0; i < codes.Length; i++) store.SetInt(InputState.SlotKey(TestActions.Reload, i), codes[i]);
 
         var sink = new MemoryLogSink();
-        var input = new InputState { Log = new Log(sink) };
+        var input = TestActions.Define(new InputState { Log = new Log(sink) });
         input.LoadBindings(store);
 
-        var reload = input.FindAction(InputActions.Reload)!;
+        var reload = input.FindAction(TestActions.Reload)!;
         Assert.NotEmpty(sink.Lines);
         if (expectDefaults) Assert.True(reload.HasDefaultBindings);
         else Assert.All(reload.Bindings.ToArray(), b => Assert.True(InputControls.IsDefined(b.Control)));

@@ -10,44 +10,8 @@ public class InputMapTests
     static World NewWorld(out InputState input)
     {
         var world = new World(new Log(new MemoryLogSink())) { CatchComponentErrors = false };
-        input = world.Input;
+        input = TestActions.Define(world.Input);
         return world;
-    }
-
-    [Theory]
-    [InlineData(InputControl.D, InputActions.MoveX, 1f)]
-    [InlineData(InputControl.A, InputActions.MoveX, -1f)]
-    [InlineData(InputControl.W, InputActions.MoveY, 1f)]
-    [InlineData(InputControl.S, InputActions.MoveY, -1f)]
-    [InlineData(InputControl.R, InputActions.Reload, 1f)]
-    [InlineData(InputControl.F, InputActions.Use, 1f)]
-    [InlineData(InputControl.E, InputActions.LeanRight, 1f)]
-    [InlineData(InputControl.Q, InputActions.LeanLeft, 1f)]
-    [InlineData(InputControl.LeftShift, InputActions.Sprint, 1f)]
-    [InlineData(InputControl.Space, InputActions.Jump, 1f)]
-    [InlineData(InputControl.Digit8, InputActions.Weapon8, 1f)]
-    [InlineData(InputControl.Escape, InputActions.Pause, 1f)]
-    [InlineData(InputControl.Escape, InputActions.Back, 1f)]
-    [InlineData(InputControl.Enter, InputActions.Confirm, 1f)]
-    [InlineData(InputControl.PadSouth, InputActions.Jump, 1f)]
-    [InlineData(InputControl.PadDPadUp, InputActions.DPadUp, 1f)]
-    [InlineData(InputControl.PadRightTrigger, InputActions.Fire, 1f)]
-    public void A_held_key_reads_on_its_default_action(InputControl key, string action, float expected)
-    {
-        var world = NewWorld(out var input);
-        input.Raw.SetDown(key, true);
-        world.Step(1);
-        Assert.Equal(expected, input.GetAxis(action));
-        Assert.True(input.IsHeld(action));
-    }
-
-    [Fact]
-    public void Use_is_not_on_the_lean_key()
-    {
-        var world = NewWorld(out var input);
-        input.Raw.SetDown(InputControl.E, true);
-        world.Step(1);
-        Assert.False(input.IsHeld(InputActions.Use));
     }
 
     [Theory]
@@ -64,7 +28,7 @@ public class InputMapTests
         foreach (var k in keys) input.Raw.SetDown(k, true);
         input.Raw.SetValue(InputControl.PadLeftStickX, stickX);
         world.Step(1);
-        Assert.Equal(expected, input.GetAxis(InputActions.MoveX), 4);
+        Assert.Equal(expected, input.GetAxis(TestActions.MoveX), 4);
     }
 
     [Fact]
@@ -75,7 +39,7 @@ public class InputMapTests
         void Frame()
         {
             world.Step(1);
-            seen.Add($"{input.IsHeld(InputActions.Reload)}/{input.WasPressed(InputActions.Reload)}/{input.WasReleased(InputActions.Reload)}");
+            seen.Add($"{input.IsHeld(TestActions.Reload)}/{input.WasPressed(TestActions.Reload)}/{input.WasReleased(TestActions.Reload)}");
         }
 
         Frame();
@@ -97,21 +61,21 @@ public class InputMapTests
         world.CreateObject("Reader").AddComponent<PressCounter>(c => c.OnPress = () => pressesSeen++);
         world.Step(1);
 
-        input.Tap(InputActions.Melee);
+        input.Tap(TestActions.Melee);
         world.Step(1);
-        Assert.True(input.WasPressed(InputActions.Melee));
+        Assert.True(input.WasPressed(TestActions.Melee));
         world.Step(1);
-        Assert.True(input.WasReleased(InputActions.Melee));
+        Assert.True(input.WasReleased(TestActions.Melee));
         world.Step(3);
         Assert.Equal(1, pressesSeen);
 
-        input.SetHeld(InputActions.Melee, true);
+        input.SetHeld(TestActions.Melee, true);
         world.Step(5);
         Assert.Equal(2, pressesSeen);
-        Assert.True(input.IsHeld(InputActions.Melee));
-        input.ClearOverride(InputActions.Melee);
+        Assert.True(input.IsHeld(TestActions.Melee));
+        input.ClearOverride(TestActions.Melee);
         world.Step(1);
-        Assert.True(input.WasReleased(InputActions.Melee));
+        Assert.True(input.WasReleased(TestActions.Melee));
     }
 
     sealed class PressCounter : Component, IFrameUpdate
@@ -120,7 +84,7 @@ public class InputMapTests
 
         public void OnFrame()
         {
-            if (World.Input.WasPressed(InputActions.Melee)) OnPress();
+            if (World.Input.WasPressed(TestActions.Melee)) OnPress();
         }
     }
 
@@ -130,12 +94,12 @@ public class InputMapTests
         var world = NewWorld(out var input);
         input.Raw.AddPointerDelta(new Vector2(12f, -5f));
         world.Step(1);
-        Assert.Equal(12f, input.GetAxis(InputActions.LookX));
-        Assert.Equal(5f, input.GetAxis(InputActions.LookY));
+        Assert.Equal(12f, input.GetAxis(TestActions.LookX));
+        Assert.Equal(5f, input.GetAxis(TestActions.LookY));
         Assert.Equal(new Vector2(12f, -5f), input.PointerDelta);
 
         world.Step(1);
-        Assert.Equal(0f, input.GetAxis(InputActions.LookX));
+        Assert.Equal(0f, input.GetAxis(TestActions.LookX));
         Assert.Equal(Vector2.Zero, input.PointerDelta);
     }
 
@@ -146,9 +110,9 @@ public class InputMapTests
         input.StickDeadZone = 0f;
         input.Raw.SetValue(InputControl.PadRightStickX, 1f);
         world.Step(1f / 60f);
-        float fast = input.GetAxis(InputActions.LookX);
+        float fast = input.GetAxis(TestActions.LookX);
         world.Step(1f / 30f);
-        float slow = input.GetAxis(InputActions.LookX);
+        float slow = input.GetAxis(TestActions.LookX);
 
         Assert.Equal(input.LookRate / 60f, fast, 3);
         Assert.Equal(2f * fast, slow, 3);
@@ -163,18 +127,18 @@ public class InputMapTests
         input.Raw.SetDown(InputControl.MouseLeft, true);
         world.Step(1);
         Assert.True(input.IsPointerDown(PointerButton.Left));
-        Assert.False(input.IsHeld(InputActions.Fire));
+        Assert.False(input.IsHeld(TestActions.Fire));
 
         // The menu closes and captures the cursor while the button is still down: still no shot.
         input.CursorCaptured = true;
         world.Step(3);
-        Assert.False(input.IsHeld(InputActions.Fire));
+        Assert.False(input.IsHeld(TestActions.Fire));
 
         input.Raw.SetDown(InputControl.MouseLeft, false);
         world.Step(1);
         input.Raw.SetDown(InputControl.MouseLeft, true);
         world.Step(1);
-        Assert.True(input.WasPressed(InputActions.Fire));
+        Assert.True(input.WasPressed(TestActions.Fire));
     }
 
     [Fact]
@@ -184,10 +148,10 @@ public class InputMapTests
         input.CursorCaptured = true;
         input.Raw.AddWheel(-1f);
         world.Step(1);
-        Assert.True(input.WasPressed(InputActions.NextWeapon));
-        Assert.False(input.IsHeld(InputActions.PreviousWeapon));
+        Assert.True(input.WasPressed(TestActions.NextWeapon));
+        Assert.False(input.IsHeld(TestActions.PreviousWeapon));
         world.Step(1);
-        Assert.True(input.WasReleased(InputActions.NextWeapon));
+        Assert.True(input.WasReleased(TestActions.NextWeapon));
     }
 
     [Fact]

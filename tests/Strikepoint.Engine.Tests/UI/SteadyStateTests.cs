@@ -2,6 +2,7 @@ using System.Numerics;
 using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Rendering;
+using Strikepoint.Engine.Tests.Input;
 using Strikepoint.Engine.UI;
 
 namespace Strikepoint.Engine.Tests.UI;
@@ -40,7 +41,7 @@ public class SteadyStateTests
             speaker.Transform.Position = new Vector3(MathF.Sin(i * 0.1f) * 5f, 0f, -3f);
             if (i % 20 == 0) gun.PlayOneShot(loop, 0.5f);
             world.Step(1);
-            _ = world.Input.GetAxis(InputActions.MoveY) + world.Input.GetAxis(InputActions.LookX);
+            _ = world.Input.GetAxis(TestActions.MoveX) + world.Input.GetAxis(TestActions.LookX);
         }
 
         world.Step(1);

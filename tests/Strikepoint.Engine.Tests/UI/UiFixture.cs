@@ -2,6 +2,7 @@ using System.Numerics;
 using Strikepoint.Engine.Diagnostics;
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Engine.Tests.Input;
 
 namespace Strikepoint.Engine.Tests.UI;
 
@@ -12,6 +13,7 @@ internal sealed class UiFixture
     {
         Sink = new MemoryLogSink();
         World = new World(new Log(Sink)) { CatchComponentErrors = false };
+        TestActions.Define(World);
         Screen(width, height);
     }
 

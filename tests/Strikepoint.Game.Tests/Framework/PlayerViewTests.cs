@@ -1,3 +1,4 @@
+using Strikepoint.Game.Framework;
 using System.Numerics;
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Mathematics;

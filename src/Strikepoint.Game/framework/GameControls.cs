@@ -1,20 +1,41 @@
+using Strikepoint.Engine.Input;
+using Strikepoint.Engine.Scenes;
+using Strikepoint.Engine.Storage;
+using Strikepoint.Engine.UI;
 using static Strikepoint.Engine.Input.InputControl;
 
-namespace Strikepoint.Engine.Input;
+namespace Strikepoint.Game.Framework;
 
 /// <summary>
-/// The bindings a fresh install plays with (docs/controls.md lists them for players). E is the right lean,
-/// so use sits on F: lean is held during fights, use is pressed once at a door or a pickup, and F is
-/// the easier reach for a one-off press.
+/// The game's actions on the engine's input map, with the bindings a fresh install plays with (docs/controls.md
+/// lists them for players), and the actions that work the menus. E is the right lean, so use sits on F: lean is
+/// held during fights, use is pressed once at a door or a pickup, and F is the easier reach for a one-off press.
 /// </summary>
-public static class DefaultBindings
+public static class GameControls
 {
     static InputBinding P(InputControl c) => new(c, false);
 
     static InputBinding N(InputControl c) => new(c, true);
 
+    /// <summary>
+    /// Makes a world ready for the game's input: defines every action (once per world), points the UI's keyboard
+    /// and pad navigation at the menu actions, and reads the player's stored bindings when the world has a
+    /// settings store. Safe to call from every place that needs the actions; only the first call does anything.
+    /// </summary>
+    public static void Install(World world)
+    {
+        var input = world.Input;
+        if (input.HasAction(InputActions.Fire)) return;
+        DefineAll(input);
+        var nav = UiSystem.Of(world).Navigation;
+        nav.Confirm = InputActions.Confirm;
+        nav.Back = InputActions.Back;
+        var store = world.Services.Get<SettingsStore>();
+        if (store != null) input.LoadBindings(store);
+    }
+
     /// <summary>Defines every game action with its default bindings on <paramref name="input"/>.</summary>
-    internal static void DefineAll(InputState input)
+    public static void DefineAll(InputState input)
     {
         input.DefineAction(InputActions.MoveX, InputActionKind.Axis, [P(D), N(A), P(Right), N(Left), P(PadLeftStickX)]);
         input.DefineAction(InputActions.MoveY, InputActionKind.Axis, [P(W), N(S), P(Up), N(Down), P(PadLeftStickY)]);

@@ -1,7 +1,7 @@
-namespace Strikepoint.Engine.Input;
+namespace Strikepoint.Game.Framework;
 
-/// <summary>The names of the actions the game reads. Any other name can be defined with
-/// <see cref="InputState.DefineAction"/>.</summary>
+/// <summary>The names of the actions the game reads; <see cref="GameControls"/> defines them with their default
+/// bindings.</summary>
 public static class InputActions
 {
     /// <summary>Strafe: −1 left .. 1 right.</summary>
