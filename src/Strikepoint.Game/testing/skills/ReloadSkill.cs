@@ -1,3 +1,4 @@
+using Strikepoint.Game.Framework;
 using Strikepoint.Engine.Input;
 
 namespace Strikepoint.Game.Testing.Skills;
