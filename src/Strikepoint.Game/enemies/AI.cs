@@ -1,7 +1,6 @@
 using System.Numerics;
 using Strikepoint.Engine.Animation;
 using Strikepoint.Engine.Audio;
-using Strikepoint.Engine.Mathematics;
 using Strikepoint.Engine.Navigation;
 using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Routines;
@@ -16,6 +15,10 @@ namespace Strikepoint.Game.Enemies;
 /// 0.3 s, and when it finds one runs at it, stands, turns and shoots until the target dies, walks out of range or
 /// stays lost for 6 s. Hunters go straight for the player and never give up. Beside that run the status effects,
 /// the footsteps and (for a model turned inside its root) the model yaw.
+/// The work is split by concern: perception (<c>AI.Perception.cs</c>), guard and patrol (<c>AI.Patrol.cs</c>),
+/// attack, shot and turn (<c>AI.Attack.cs</c>), movement and footsteps (<c>AI.Movement.cs</c>), status effects
+/// (<c>AI.Status.cs</c>), commands and voice (<c>AI.Commands.cs</c>). This file holds the designer values and the
+/// run-time state, the lifecycle and the start of the behaviour.
 /// </summary>
 /// <remarks>
 /// Every routine an NPC needs in a fight is started once, when the NPC starts, and lives as long as it does:
@@ -24,55 +27,109 @@ namespace Strikepoint.Game.Enemies;
 /// sleeps until asked. Starting routines afresh for every shot, turn or engagement would allocate each time, and a
 /// level of fighting NPCs would feed the collector every frame.
 /// </remarks>
-public sealed class AI : Component
+public sealed partial class AI : Component
 {
+    // ======== references (found on enable and start) ========
+
+    /// <summary>Set by the NPC spawner before it starts a copy; when false, enabling the NPC starts its behaviour.</summary>
     public bool spawned;
+    /// <summary>The player's object (the main camera controller's player object).</summary>
     public SceneObject? playerObj;
+    /// <summary>Position holder of <see cref="playerObj"/>: the player as a target.</summary>
     public Transform? playerTransform;
+    /// <summary>The object named "NPC Manager" that carries the NPC registry.</summary>
     public SceneObject? NPCMgrObj;
+    /// <summary>The player walker: body capsule, lean object and collider, lean amount, stance, sprint, drop time.</summary>
     public PlayerWalker? FPSWalker;
+    /// <summary>The NPC's own gun.</summary>
     public NPCWeapon? NpcWeaponComponent;
+    /// <summary>The player's weapon inventory (its current weapon is what the hearing test listens to).</summary>
     public PlayerWeapons? InventoryComponent;
     /// <summary>The player's current weapon as the hearing test last saw it.</summary>
     private IInventoryWeapon? WeaponBehaviorComponent;
+    /// <summary>The NPC's own hit points.</summary>
     public CharacterDamage? CharacterDamageComponent;
+    /// <summary>The spawner that made this NPC (set by the spawner).</summary>
     public NPCSpawner? SpawnerComponent;
+    /// <summary>The NPC registry on the "NPC Manager" object.</summary>
     public NPCRegistry? RegistryComponent;
+    /// <summary>The target's behaviour when the target is an NPC; null when it is the player.</summary>
     public AI? TargetAIComponent;
+    /// <summary>Moves the NPC over the walkable grid.</summary>
     public NavAgent? agent;
+    /// <summary>Every collider in the NPC's tree (their collisions with the player's capsule are switched off).</summary>
     public List<Collider> colliders = new();
     private bool collisionState;
+
+    // ======== animation ========
+
+    /// <summary>The clip player on <see cref="objectWithAnims"/>, used when <see cref="useMecanim"/> is false.</summary>
     public ClipPlayer? AnimationComponent;
+    /// <summary>The parameter animator on <see cref="objectWithAnims"/>, used when <see cref="useMecanim"/> is true.</summary>
     public ParameterAnimator? AnimatorComponent;
+    /// <summary>Drive the animator's Idle/Walk/Run/Attacking parameters instead of playing clips.</summary>
     public bool useMecanim;
+    /// <summary>The object that carries the animation and whose local yaw is turned; the NPC's own object when empty.</summary>
     public Transform? objectWithAnims;
+
+    // ======== movement ========
+
+    /// <summary>Chance (0..1) that the NPC exists at all when the level starts.</summary>
     public float randomSpawnChance = 1f;
+    /// <summary>Running speed (metres per second).</summary>
     public float runSpeed = 6f;
+    /// <summary>Running speed before status effects, copied by the status routine when it starts.</summary>
     public float baseRunSpeed;
+    /// <summary>Walking speed (metres per second).</summary>
     public float walkSpeed = 1f;
+    /// <summary>Playback speed of the "walk" clip.</summary>
     public float walkAnimSpeed = 1f;
+    /// <summary>Playback speed of the "run" clip.</summary>
     public float runAnimSpeed = 1f;
     private float speedAmt = 1f;
     private float lastRunTime;
+    /// <summary>Model yaw offset (degrees) while standing.</summary>
     public float idleYaw;
+    /// <summary>Model yaw offset (degrees) while moving.</summary>
     public float movingYaw;
     private float yawAmt;
+
+    // ======== sides ========
+
+    /// <summary>Side: 1 the player's allies, 2 hunters, 3 enemies (only 3 counts toward the level's goal).</summary>
     public int factionNum = 1;
+    /// <summary>The player's hits never make this NPC turn on him.</summary>
     public bool ignoreFriendlyFire;
+    /// <summary>The player has hurt this NPC enough to make it hostile.</summary>
     public bool playerAttacked;
+    /// <summary>Time of the last damage taken.</summary>
     public float attackedTime = GameTime.Never;
+    /// <summary>The NPC's own transform.</summary>
     public Transform? myTransform;
     private Vector3 upVec = Vector3.UnitY;
+    /// <summary>A hunter: goes straight for the player from anywhere and never gives up.</summary>
     public bool huntPlayer;
+
+    // ======== guard and patrol ========
+
+    /// <summary>Walk the waypoint list once and guard its last point.</summary>
     public bool patrolOnce;
+    /// <summary>Walk (rather than run) between waypoints.</summary>
     public bool walkOnPatrol = true;
     private Transform? curWayPoint;
+    /// <summary>The ordered patrol points.</summary>
     public WaypointGroup? waypointGroup;
+    /// <summary>1-based number of the waypoint the patrol starts at; one outside the list makes the NPC stand watch.</summary>
     public int firstWaypoint = 1;
+    /// <summary>Guard the start position instead of patrolling.</summary>
     public bool standWatch;
+    /// <summary>An ally that follows the player right now.</summary>
     public bool followPlayer;
+    /// <summary>An ally the player can order to follow or stay with the use action.</summary>
     public bool followOnUse;
+    /// <summary>Set by the move-order trigger for an ally that leads the player (the registry's move order skips it).</summary>
     public bool leadPlayer;
+    /// <summary>The NPC was ordered to a position, which it runs to, until the next use command.</summary>
     public bool orderedMove;
 #pragma warning disable CS0169, CS0414 // the follow/stay commands and the joke counter use these
     private float commandedTime;
@@ -80,59 +137,95 @@ public sealed class AI : Component
     private int jokeCount;
 #pragma warning restore CS0169, CS0414
     private bool countBackwards;
+    /// <summary>Arrival radius (metres) for waypoints, the post and following the player.</summary>
     public float pickNextDestDist = 2.5f;
     private Vector3 startPosition;
     private float spawnTime;
+
+    // ======== voice ========
+
+    /// <summary>Volume of the voice source.</summary>
     public float vocalVol = 0.7f;
-    public AudioClip? stayFx1;
-    public AudioClip? stayFx2;
-    public AudioClip? followFx1;
-    public AudioClip? followFx2;
-    public AudioClip? moveToFx1;
-    public AudioClip? moveToFx2;
-    public AudioClip? jokeFx;
-    public AudioClip? jokeFx2;
+    /// <summary>Stay acknowledgements.</summary>
+    public AudioClip? stayFx1, stayFx2;
+    /// <summary>Follow acknowledgements.</summary>
+    public AudioClip? followFx1, followFx2;
+    /// <summary>Move acknowledgements, played by the NPC registry's move order.</summary>
+    public AudioClip? moveToFx1, moveToFx2;
+    /// <summary>Jokes, played after <see cref="jokeActivate"/> rapid use presses.</summary>
+    public AudioClip? jokeFx, jokeFx2;
+    /// <summary>Rapid use presses (each within 0.5 s of the last) above which the ally tells a joke.</summary>
     public int jokeActivate = 33;
 #pragma warning disable CS0414 // read by the joke counter of the follow/stay commands
     private float jokePlaying;
 #pragma warning restore CS0414
+    /// <summary>Battle taunts.</summary>
     public List<AudioClip> tauntSnds = new();
+    /// <summary>Each shot cuts the line the voice is saying.</summary>
     public bool cancelAttackTaunt;
     private float lastTauntTime;
+    /// <summary>Minimum seconds between taunts.</summary>
     public float tauntDelay = 2f;
+    /// <summary>Chance (0..1) of a taunt per attack pass once the delay has passed.</summary>
     public float tauntChance = 0.5f;
+    /// <summary>Taunt volume.</summary>
     public float tauntVol = 0.7f;
+    /// <summary>Alert cries, the first cry of each engagement.</summary>
     public List<AudioClip> alertSnds = new();
+    /// <summary>Alert volume.</summary>
     public float alertVol = 0.7f;
     private bool alertTaunt;
+    /// <summary>The voice source, added on the first enable.</summary>
     public AudioSource? vocalFx;
     private AudioSource? footstepsFx;
+    /// <summary>Footstep sounds, one picked at random per step.</summary>
     public List<AudioClip> footSteps = new();
+    /// <summary>Footstep volume.</summary>
     public float footStepVol = 0.5f;
+    /// <summary>Seconds between footsteps while walking.</summary>
     public float walkStepTime = 1f;
+    /// <summary>Seconds between footsteps while running.</summary>
     public float runStepTime = 1f;
     private float stepInterval;
+
+    // ======== attack and perception ========
+
+    /// <summary>Distance (metres) within which the NPC stops and shoots at a visible target.</summary>
     public float shootRange = 15f;
+    /// <summary>Sight and engagement range (metres).</summary>
     public float attackRange = 30f;
+    /// <summary>Hearing range (metres) for the player's shots and a hidden NPC target's.</summary>
     public float listenRange = 30f;
+    /// <summary>Base pause (seconds) after a shot.</summary>
     public float shotDuration;
+    /// <summary>Playback speed of the "shoot" clip.</summary>
     public float shootAnimSpeed = 1f;
+    /// <summary>Effective range of the moment: <see cref="attackRange"/>, six times that for 6 s after being hurt.</summary>
     public float attackRangeAmt;
+    /// <summary>Detection range factor for a crouching player (and 0.75 of it again when prone).</summary>
     public float sneakRangeMod = 0.4f;
     private float shootAngle = 3f;
+    /// <summary>Wind-up (seconds) between stopping and firing.</summary>
     public float delayShootTime = 0.35f;
+    /// <summary>Spread (seconds) of the random part of the pause after a shot.</summary>
     public float randShotDelay = 0.75f;
+    /// <summary>Height of the eye above the NPC's position (metres).</summary>
     public float eyeHeight = 0.4f;
     /// <summary>Kept for content that sets it; the game draws no editor gizmos (the physics debug view shows the
     /// sight casts instead).</summary>
     public bool drawDebugGizmos;
+    /// <summary>The current target: the player, the player's lean object or another NPC.</summary>
     public Transform? target;
+    /// <summary>The target was in sight at the last look.</summary>
     public bool targetVisible;
     private Vector3 targetPos;
+    /// <summary>Until this time the NPC counts as attacking (its last shot + 2 s).</summary>
     public float attackTime = GameTime.Never;
     private bool attackFinished = true;
     private bool turning;
+    /// <summary>Asks the turn under way to end.</summary>
     public bool cancelRotate;
+    /// <summary>Marked by the move-order trigger on the allies it has sent.</summary>
     public bool followed;
     private float targetDistance;
     private Vector3 targetDirection;
@@ -140,20 +233,37 @@ public sealed class AI : Component
 #pragma warning disable CS0414 // kept for the debug view: why the last look failed
     private bool sightBlocked;
 #pragma warning restore CS0414
+    /// <summary>The player was behind the NPC at the last look (backstabs read it).</summary>
     public bool playerIsBehind;
+    /// <summary>Height above the target's position that the NPC aims at.</summary>
     public float targetEyeHeight;
     private bool pursueTarget;
+    /// <summary>The last aim point.</summary>
     public Vector3 lastVisibleTargetPosition;
+    /// <summary>Until this time a heard or lost target is still searched for.</summary>
     public float timeout;
+    /// <summary>The NPC heard the player's gunfire.</summary>
     public bool heardPlayer;
+    /// <summary>The NPC heard its NPC target firing behind cover.</summary>
     public bool heardTarget;
+    /// <summary>The NPC has already turned on an attacker.</summary>
     public bool damaged;
+    /// <summary>Layers the sight cast hits.</summary>
     public int searchMask;
+    /// <summary>The hit on the target found by the last clear look.</summary>
     public RayHit attackHit;
+
+    // ======== status effects (remaining seconds) ========
+
+    /// <summary>Stunned: no movement and no new shot.</summary>
     public float isStunned;
+    /// <summary>Frozen: no movement, and a clip player stops.</summary>
     public float isFrozen;
+    /// <summary>Slowed: half speed.</summary>
     public float isSlowed;
+    /// <summary>Burning: <see cref="burnDPS"/> damage per second.</summary>
     public float isBurning;
+    /// <summary>Burn damage per second.</summary>
     public float burnDPS = 10f;
 
     // ---- fixed values of the behaviour ----
@@ -383,840 +493,5 @@ public sealed class AI : Component
         }
         TravelToPoint(startPosition);
         StartRoutine(nameof(StandWatch), StandWatch());
-    }
-
-    void EnsureTurnRoutine()
-    {
-        if (turnRoutine != null && !turnRoutine.IsDone) return;
-        turning = false;
-        turnActive = false;
-        turnRoutine = StartRoutine(nameof(RotateTowards), TurnRoutine());
-    }
-
-    /// <summary>Sends the NPC to a new post; its guard or patrol routine runs it there.</summary>
-    public void GoToPosition(Vector3 position, bool runToPos)
-    {
-        startPosition = position;
-        orderedMove = runToPos;
-        cancelRotate = true;
-    }
-
-    /// <summary>The player's use action on an ally.</summary>
-    public void CommandNPC()
-    {
-        // HACK: until the allies' follow/stay commands are built, because nothing in the levels relies on them yet:
-        // a use press on an ally does nothing.
-    }
-
-    /// <summary>Stuns the NPC for at least <paramref name="time"/> seconds.</summary>
-    public void Stun(float time)
-    {
-        if (time > isStunned) isStunned = time;
-    }
-
-    /// <summary>Switches the NPC to another side and drops its target.</summary>
-    public void ChangeFaction(int factionChange)
-    {
-        target = null;
-        factionNum = factionChange;
-    }
-
-    /// <summary>
-    /// Turns the NPC on the spot to face <paramref name="position"/> for up to <paramref name="turnTimer"/> seconds,
-    /// easing in by <paramref name="rotationSpeed"/> × frame time each frame; while <paramref name="attacking"/> it
-    /// keeps facing (and aiming at) its target instead. The first step is taken at once. One turn runs at a time:
-    /// a new one replaces it, and <see cref="cancelRotate"/> ends it.
-    /// </summary>
-    public void RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
-    {
-        turnPosition = position;
-        turnSpeed = rotationSpeed;
-        this.turnTimer = turnTimer;
-        turnAttacking = attacking;
-        turnStartTime = World.Clock.Time;
-        SetSpeed(0f);
-        agent?.Stop();
-        EnsureTurnRoutine();
-        turnActive = true;
-        TurnStep();
-    }
-
-    // ---- perception ----
-
-    /// <summary>Looks and listens for the current target (see the class remarks for when it runs).</summary>
-    void CanSeeTarget()
-    {
-        float now = World.Clock.Time;
-        if (now < spawnTime + SpawnBlindTime) return;
-
-        if ((TargetAIComponent != null && !TargetAIComponent.IsActiveAndEnabled)
-            || (target != null && (target.Object.IsRemoved || !target.Object.ActiveInHierarchy)))
-        {
-            target = null;
-            TargetAIComponent = null;
-            targetVisible = false;
-            heardTarget = false;
-            return;
-        }
-
-        if (playerObj == null || playerObj.IsRemoved) FindPlayer();
-        var walker = FPSWalker;
-        var lean = walker?.leanObj;
-        var capsule = walker?.capsule;
-        var eye = Transform.Position + upVec * eyeHeight;
-
-        // An ally ignores the player until the player has hurt it badly enough.
-        if ((factionNum != Factions.Player || playerAttacked) && capsule != null && playerTransform != null && walker != null)
-        {
-            float playerEye = capsule.Height * 0.25f;
-            float distance = Vector3.Distance(eye, playerTransform.Position + upVec * playerEye);
-            if (huntPlayer) TargetPlayer(playerEye);
-
-            if (!heardPlayer && !huntPlayer)
-            {
-                var weapon = InventoryComponent?.currentWeaponBehavior;
-                WeaponBehaviorComponent = weapon;
-                if (now > walker.dropTime + DropQuietTime && distance < listenRange
-                    && (target == null || target == playerTransform || target == lean)
-                    && weapon != null && weapon.shootStartTime + ShotHeardTime > now && !weapon.silentShots)
-                {
-                    if (target != null && target == lean)
-                    {
-                        targetEyeHeight = 0f;
-                        pursueTarget = true;
-                    }
-                    else TargetPlayer(playerEye);
-                    timeout = now + SearchTime;
-                    heardPlayer = true;
-                    return;
-                }
-            }
-
-            if (distance < attackRangeAmt)
-            {
-                float leanAmount = MathF.Abs(walker.leanAmt);
-                if (distance > 2f && leanAmount > 0.1f && target == playerTransform && lean != null
-                    && (now < attackedTime + HurtAlertTime || heardPlayer))
-                {
-                    target = lean;
-                    targetEyeHeight = 0f;
-                }
-                if ((distance < 2f || leanAmount < 0.1f) && target != null && target == lean) TargetPlayer(playerEye);
-            }
-        }
-
-        bool isPlayer = target != null && target == playerTransform;
-        bool isLean = target != null && target == lean;
-        var npc = TargetNpc;
-        if (!isPlayer && !isLean && npc == null)
-        {
-            targetVisible = false;
-            return;
-        }
-
-        var aimed = target!;
-        targetPos = aimed.Position + aimed.Up * targetEyeHeight;
-        var toTarget = targetPos - eye;
-        targetDistance = toTarget.Length();
-        targetDirection = targetDistance > 1e-6f ? toTarget / targetDistance : Transform.Forward;
-        if (!(targetDistance <= attackRangeAmt))
-        {
-            sightBlocked = true;
-            targetVisible = false;
-            return;
-        }
-
-        float agentRadius = agent != null ? agent.Radius : 0f;
-        float radius = isPlayer ? 0.35f * agentRadius : isLean ? 0.1f * agentRadius : 0f;
-        World.Physics.SphereCastAll(eye, radius, targetDirection, targetDistance, searchMask, hits!);
-        sightBlocked = false;
-
-        // A calm NPC has no eyes in the back of its head.
-        if (!huntPlayer && timeout <= now && !(now < attackedTime + HurtAlertTime) && isPlayer && !heardPlayer
-            && !(walker?.sprintActive ?? false) && Vector3.Dot(targetDirection, Transform.Forward) < BehindDot)
-        {
-            sightBlocked = true;
-            playerIsBehind = true;
-            targetVisible = false;
-            return;
-        }
-        playerIsBehind = false;
-
-        bool blocked = false;
-        var list = hits!;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var hit = list[i];
-            var struck = hit.Collider.Transform;
-            if (struck.IsChildOf(Transform)) continue;
-            if (factionNum == Factions.Player && !playerAttacked && walker != null && (hit.Collider == walker.capsule || hit.Collider == walker.leanCol))
-            {
-                blocked = true;
-                break;
-            }
-            if (struck.IsChildOf(aimed))
-            {
-                attackHit = hit;
-                break;
-            }
-            blocked = true;
-            break;
-        }
-        list.Clear();
-        if (!blocked)
-        {
-            targetVisible = true;
-            pursueTarget = isLean;
-            return;
-        }
-
-        sightBlocked = true;
-        // An NPC firing within the last 2 s behind cover is heard by its enemy.
-        if (npc != null && !huntPlayer && npc.attackTime > now
-            && Vector3.Distance(Transform.Position, npc.Transform.Position) < listenRange)
-        {
-            timeout = now + SearchTime;
-            heardTarget = true;
-        }
-        targetVisible = false;
-    }
-
-    /// <summary>The target when it is another NPC whose behaviour is running; otherwise null.</summary>
-    AI? TargetNpc => target != null && TargetAIComponent != null && TargetAIComponent.Transform == target
-        && TargetAIComponent.IsActiveAndEnabled ? TargetAIComponent : null;
-
-    bool TargetIsLean => target != null && FPSWalker?.leanObj != null && target == FPSWalker.leanObj;
-
-    /// <summary>Makes the player the target. Clears the NPC reference too, which would otherwise still name an
-    /// earlier target and make the player count as that NPC (dropped when that NPC dies, heard when it fires).</summary>
-    void TargetPlayer(float playerEye)
-    {
-        target = playerTransform;
-        targetEyeHeight = playerEye;
-        TargetAIComponent = null;
-    }
-
-    void DropTarget()
-    {
-        target = null;
-        TargetAIComponent = null;
-    }
-
-    float PlayerEyeHeight() => FPSWalker?.capsule != null ? FPSWalker.capsule.Height * 0.25f : 0f;
-
-    /// <summary>Runs at the target's current position, unless the target is gone (then the search is over).</summary>
-    void SearchTarget()
-    {
-        if (!attackFinished) return;
-        if (target == null || (target != playerTransform && !TargetIsLean && TargetNpc == null))
-        {
-            timeout = 0f;
-            damaged = false;
-            return;
-        }
-        if (huntPlayer) return;
-        speedAmt = runSpeed;
-        TravelToPoint(target.Position);
-    }
-
-    /// <summary>The guard's and the patroller's tick: range, collisions with the player, a look, and either the
-    /// start of an attack (true) or a query for the closest target, acted upon at the next tick.</summary>
-    bool PerceptionTick()
-    {
-        float now = World.Clock.Time;
-        attackRangeAmt = now < attackedTime + HurtAlertTime ? HurtRangeFactor * attackRange : attackRange;
-        if (!collisionState && playerObj != null && playerObj.ActiveInHierarchy && FPSWalker?.capsule is { } capsule)
-        {
-            for (int i = 0; i < colliders.Count; i++)
-                if (colliders[i] != null) World.Physics.IgnoreCollision(colliders[i], capsule, true);
-            collisionState = true;
-        }
-        CanSeeTarget();
-        if ((target != null && targetVisible) || heardPlayer || heardTarget) return true;
-        RegistryComponent?.FindClosestTarget(Object, this, Transform.Position, attackRangeAmt, factionNum);
-        return false;
-    }
-
-    // ---- movement ----
-
-    /// <summary>Sends the agent to <paramref name="position"/> at the commanded speed. Ignored during a shot.</summary>
-    void TravelToPoint(Vector3 position)
-    {
-        if (!attackFinished) return;
-        if (agent != null)
-        {
-            agent.SetDestination(position);
-            agent.Resume();
-            agent.Speed = speedAmt;
-        }
-        SetSpeed(speedAmt);
-    }
-
-    /// <summary>Picks the pose and the footstep pace for a speed: run, walk, or stand when there is nowhere to go.</summary>
-    void SetSpeed(float speed)
-    {
-        bool hasPath = agent != null && agent.HasPath;
-        if (speed > walkSpeed && hasPath)
-        {
-            if (useMecanim)
-            {
-                SetBool(AttackingParam, false);
-                SetBool(RunParam, true);
-                SetBool(WalkParam, false);
-                SetBool(IdleParam, false);
-            }
-            else AnimationComponent?.CrossFade(RunClip);
-            stepInterval = runStepTime;
-        }
-        else if (speed > 0f && hasPath)
-        {
-            if (useMecanim)
-            {
-                SetBool(AttackingParam, false);
-                SetBool(WalkParam, true);
-                SetBool(IdleParam, false);
-                SetBool(RunParam, false);
-            }
-            else AnimationComponent?.CrossFade(WalkClip);
-            stepInterval = walkStepTime;
-        }
-        else
-        {
-            if (useMecanim)
-            {
-                if (attackFinished && World.Clock.Time >= attackTime)
-                {
-                    SetBool(IdleParam, true);
-                    SetBool(AttackingParam, false);
-                }
-                else SetBool(IdleParam, false);
-                SetBool(WalkParam, false);
-                SetBool(RunParam, false);
-            }
-            else AnimationComponent?.CrossFade(IdleClip);
-            stepInterval = -1f;
-        }
-    }
-
-    /// <summary>Stands still where it is.</summary>
-    void StopMoving()
-    {
-        speedAmt = 0f;
-        agent?.Stop();
-        SetSpeed(0f);
-        IdlePose();
-    }
-
-    void IdlePose()
-    {
-        if (useMecanim)
-        {
-            SetBool(IdleParam, attackFinished && World.Clock.Time >= attackTime);
-            SetBool(WalkParam, false);
-            SetBool(RunParam, false);
-        }
-        else AnimationComponent?.CrossFade(IdleClip, 0.3f);
-    }
-
-    void SetBool(string name, bool value) => AnimatorComponent?.SetBool(name, value);
-
-    /// <summary>The waypoint after number <paramref name="curWaypointNumber"/> (0-based), walking the list back and
-    /// forth: 1, 2, 3, 4, 3, 2, 1, 2, …</summary>
-    Transform? PickNextWaypoint(Transform? currentWaypoint, int curWaypointNumber)
-    {
-        _ = currentWaypoint;
-        var points = waypointGroup!.wayPoints;
-        int n = curWaypointNumber;
-        int next;
-        if (!countBackwards)
-        {
-            if (n >= points.Count - 1)
-            {
-                countBackwards = true;
-                next = n - 1;
-            }
-            else next = n + 1;
-        }
-        else if (n == 0)
-        {
-            countBackwards = false;
-            next = 1;
-        }
-        else next = n - 1;
-        return next >= 0 && next < points.Count ? points[next] : null;
-    }
-
-    /// <summary>A follower's pace: run when far behind, walk once it has not needed to run for 2 s.</summary>
-    void FollowPlayer(float now)
-    {
-        float distance = Vector3.Distance(Transform.Position, playerTransform!.Position);
-        if (distance > pickNextDestDist)
-        {
-            if (distance > 2f * pickNextDestDist)
-            {
-                speedAmt = runSpeed;
-                lastRunTime = now;
-            }
-            else if (now - lastRunTime > FollowRunHoldTime) speedAmt = walkSpeed;
-            TravelToPoint(playerTransform.Position);
-        }
-        else StopMoving();
-    }
-
-    // ---- routines ----
-
-    /// <summary>Guards the post (or follows the player), fighting what it sees or hears.</summary>
-    IEnumerator<Wait> StandWatch()
-    {
-        var attack = attackBody!;
-        while (true)
-        {
-            if (huntPlayer)
-            {
-                SpawnNPC();
-                yield break;
-            }
-            if (PerceptionTick())
-                while (attack.MoveNext() && !IsEndOfCall(attack.Current)) yield return attack.Current;
-
-            float now = World.Clock.Time;
-            if (now >= attackTime)
-            {
-                if (!followPlayer || orderedMove || playerTransform == null)
-                {
-                    if (Vector3.Distance(Transform.Position, startPosition) > pickNextDestDist)
-                    {
-                        speedAmt = orderedMove ? runSpeed : walkSpeed;
-                        TravelToPoint(startPosition);
-                    }
-                    else StopMoving();
-                }
-                else FollowPlayer(now);
-            }
-            yield return Wait.Seconds(Tick);
-        }
-    }
-
-    /// <summary>Walks the waypoint list back and forth (or once), fighting what it sees or hears on the way.</summary>
-    IEnumerator<Wait> Patrol()
-    {
-        var attack = attackBody!;
-        while (true)
-        {
-            if (huntPlayer)
-            {
-                SpawnNPC();
-                yield break;
-            }
-            var points = waypointGroup?.wayPoints;
-            if (curWayPoint == null || curWayPoint.Object.IsRemoved || points == null || points.Count == 0)
-            {
-                StartRoutine(nameof(StandWatch), StandWatch());
-                yield break;
-            }
-
-            var p = curWayPoint.Position;
-            float d = Vector3.Distance(Transform.Position, p);
-            int n = points.IndexOf(curWayPoint);
-            if (patrolOnce && n == points.Count - 1)
-            {
-                if (d < pickNextDestDist)
-                {
-                    GuardAt(p);
-                    yield break;
-                }
-            }
-            else if (d < pickNextDestDist)
-            {
-                if (points.Count == 1)
-                {
-                    GuardAt(p);
-                    yield break;
-                }
-                curWayPoint = PickNextWaypoint(curWayPoint, n);
-                if (spawned) walkOnPatrol = true;
-            }
-
-            if (PerceptionTick())
-            {
-                while (attack.MoveNext() && !IsEndOfCall(attack.Current)) yield return attack.Current;
-                yield return Wait.Seconds(Tick);
-                continue;
-            }
-            float now = World.Clock.Time;
-            if (now < attackTime)
-            {
-                yield return Wait.Seconds(Tick);
-                continue;
-            }
-
-            bool following = followPlayer && playerTransform != null;
-            if (!orderedMove && !following)
-            {
-                speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
-                TravelToPoint(p);
-            }
-            else if (!orderedMove) FollowPlayer(now);
-            else if (following)
-            {
-                speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
-                TravelToPoint(p);
-            }
-            else if (Vector3.Distance(Transform.Position, startPosition) > pickNextDestDist)
-            {
-                speedAmt = runSpeed;
-                TravelToPoint(startPosition);
-            }
-            else
-            {
-                StopMoving();
-                StartRoutine(nameof(StandWatch), StandWatch());
-                yield break;
-            }
-            yield return Wait.Seconds(Tick);
-        }
-    }
-
-    /// <summary>The end of a patrol: guard this point from now on.</summary>
-    void GuardAt(Vector3 point)
-    {
-        speedAmt = 0f;
-        startPosition = point;
-        StartRoutine(nameof(StandWatch), StandWatch());
-    }
-
-    /// <summary>A hunter's attack, started by itself: one engagement, which for a hunter lasts for good.</summary>
-    IEnumerator<Wait> AttackTarget()
-    {
-        var attack = attackBody!;
-        while (attack.MoveNext() && !IsEndOfCall(attack.Current)) yield return attack.Current;
-    }
-
-    /// <summary>Fights the target: one engagement per call, until the target is gone, out of range or lost.</summary>
-    IEnumerator<Wait> AttackTargetBody()
-    {
-        var shoot = shootBody!;
-        while (true)
-        {
-            while (true)
-            {
-                if (World.Clock.TimeSinceLevelLoad < 1f) yield return Wait.Seconds(1f);
-
-                if (target == null || (!huntPlayer && TargetAIComponent != null && TargetAIComponent.Transform == target && !TargetAIComponent.IsActiveAndEnabled))
-                {
-                    damaged = false;
-                    heardPlayer = false;
-                    heardTarget = false;
-                    timeout = 0f;
-                    TargetAIComponent = null;
-                    break;
-                }
-
-                BattleVoice();
-                float distance = Vector3.Distance(Transform.Position, target.Position);
-
-                if (huntPlayer)
-                {
-                    TargetPlayer(PlayerEyeHeight());
-                    speedAmt = runSpeed;
-                    if (playerTransform != null) TravelToPoint(playerTransform.Position);
-                }
-                else
-                {
-                    if (heardPlayer && (target == playerTransform || TargetIsLean))
-                    {
-                        speedAmt = runSpeed;
-                        SearchTarget();
-                    }
-                    if (heardTarget)
-                    {
-                        speedAmt = runSpeed;
-                        SearchTarget();
-                    }
-                    // A shot heard from beyond the sight range is worth a look: the search runs out its 6 s (and ends
-                    // below, unseen) instead of being given up at once, which left a listenRange past attackRange
-                    // with nothing to do.
-                    if (distance > attackRangeAmt && !((heardPlayer || heardTarget) && timeout > World.Clock.Time))
-                    {
-                        speedAmt = walkSpeed;
-                        DropTarget();
-                        break;
-                    }
-                }
-                if (target == null) continue;
-
-                lastVisibleTargetPosition = pursueTarget && FPSWalker?.leanObj != null
-                    ? FPSWalker.leanObj.Position
-                    : target.Position + target.Up * targetEyeHeight;
-                CanSeeTarget();
-                float now = World.Clock.Time;
-
-                if (targetVisible)
-                {
-                    timeout = now + SearchTime;
-                    if (distance > shootRange)
-                    {
-                        if (!huntPlayer) SearchTarget();
-                    }
-                    else
-                    {
-                        if (!turning) RotateTowards(lastVisibleTargetPosition, AttackTurnSpeed, AttackTurnTime, true);
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        if (agent != null) agent.Speed = 0f;
-                    }
-                    speedAmt = runSpeed;
-
-                    var eye = Transform.Position + Transform.Up * eyeHeight;
-                    var flat = lastVisibleTargetPosition - eye;
-                    flat.Y = 0f;
-                    float angle = MathEx.Angle(Transform.Forward, flat);
-                    if (distance < shootRange && angle < shootAngle)
-                    {
-                        if (attackFinished && isStunned <= 0f)
-                        {
-                            while (shoot.MoveNext() && !IsEndOfCall(shoot.Current)) yield return shoot.Current;
-                            yield return Wait.Seconds(Tick);
-                            continue;
-                        }
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        agent?.Stop();
-                    }
-                    yield return Wait.Seconds(Tick);
-                    continue;
-                }
-
-                if (huntPlayer || !attackFinished)
-                {
-                    yield return Wait.Seconds(Tick);
-                    continue;
-                }
-                if (timeout > now)
-                {
-                    speedAmt = runSpeed;
-                    SetSpeed(runSpeed);
-                    SearchTarget();
-                    yield return Wait.Seconds(Tick);
-                    continue;
-                }
-
-                heardPlayer = false;
-                heardTarget = false;
-                alertTaunt = false;
-                speedAmt = 0f;
-                SetSpeed(0f);
-                agent?.Stop();
-                DropTarget();
-                break;
-            }
-            yield return EndOfCall;
-        }
-    }
-
-    /// <summary>One shot per call: stop, wind up, fire, and a pause that lets the target move.</summary>
-    IEnumerator<Wait> ShootBody()
-    {
-        while (true)
-        {
-            attackFinished = false;
-            if (useMecanim)
-            {
-                SetBool(IdleParam, false);
-                SetBool(WalkParam, false);
-                SetBool(RunParam, false);
-                SetBool(AttackingParam, true);
-            }
-            else AnimationComponent?.CrossFade(ShootClip, 0.3f);
-            speedAmt = 0f;
-            SetSpeed(0f);
-            agent?.Stop();
-
-            yield return Wait.Seconds(delayShootTime);
-            NpcWeaponComponent?.Fire();
-            if (cancelAttackTaunt) vocalFx?.Stop();
-            attackTime = World.Clock.Time + AttackHoldTime;
-
-            // The random part follows the designer's spread on both paths (the controller path used to ignore it
-            // and always spread 0.75 s); only the clip path knows the shot clip's length to wait out.
-            float pause = World.Random.Range(shotDuration, shotDuration + randShotDelay);
-            if (useMecanim) yield return Wait.Seconds(delayShootTime + pause);
-            else yield return Wait.Seconds(ShootClipLength + delayShootTime + pause);
-
-            attackFinished = true;
-            if (useMecanim) SetBool(AttackingParam, false);
-            yield return Wait.Frame;
-            yield return EndOfCall;
-        }
-    }
-
-    float ShootClipLength => AnimationComponent != null && AnimationComponent.TryGetState(ShootClip, out var s) ? s.Length : 0f;
-
-    static bool IsEndOfCall(in Wait wait) => wait.Kind == WaitKind.Until && ReferenceEquals(wait.Condition, CallEnded);
-
-    /// <summary>Sleeps until <see cref="RotateTowards"/> asks for a turn, then steps it once a frame.</summary>
-    IEnumerator<Wait> TurnRoutine()
-    {
-        turnDue ??= () => turnActive && World.Clock.FrameCount > turnFrame;
-        while (true)
-        {
-            yield return Wait.Until(turnDue);
-            TurnStep();
-        }
-    }
-
-    /// <summary>One frame of the turn under way; ends it when its time is up or it is cancelled.</summary>
-    void TurnStep()
-    {
-        if (!(World.Clock.Time - turnStartTime < turnTimer) || cancelRotate)
-        {
-            EndTurn();
-            return;
-        }
-        turning = true;
-        turnFrame = World.Clock.FrameCount;
-        Vector3 point;
-        if (pursueTarget && FPSWalker?.leanObj != null)
-        {
-            turnPosition = FPSWalker.leanObj.Position;
-            point = lastVisibleTargetPosition;
-        }
-        else if (target != null && turnAttacking && (target == playerTransform || TargetNpc != null))
-        {
-            point = target.Position + target.Up * targetEyeHeight;
-            lastVisibleTargetPosition = point;
-        }
-        else
-        {
-            point = turnPosition;
-            lastVisibleTargetPosition = point;
-        }
-
-        var d = point - Transform.Position;
-        // Only a point straight above or below leaves nothing to face. (Stopping whenever x or z alone is 0 would
-        // leave an NPC unable to turn to anything due north, south, east or west of it, common in levels laid out
-        // on a grid.)
-        if (d.X == 0f && d.Z == 0f)
-        {
-            EndTurn();
-            return;
-        }
-        var facing = MathEx.LookRotation(new Vector3(d.X, 0f, d.Z));
-        var current = Transform.Rotation;
-        var turned = MathEx.FromEuler(0f, MathEx.ToEuler(Quaternion.Slerp(current, facing, MathEx.Clamp01(turnSpeed * World.Clock.DeltaTime))).Y, 0f);
-        // Once facing, leave the transform alone: every write moves the body's hit boxes in the physics world.
-        if (MathEx.Angle(current, turned) > 1e-3f) Transform.Rotation = turned;
-    }
-
-    void EndTurn()
-    {
-        turnActive = false;
-        turning = false;
-        cancelRotate = false;
-    }
-
-    /// <summary>Turns the model inside the root toward its moving or standing yaw, every frame.</summary>
-    IEnumerator<Wait> UpdateModelYaw()
-    {
-        while (true)
-        {
-            float goal = stepInterval > 0f ? movingYaw : idleYaw;
-            float yaw = MathEx.MoveTowards(yawAmt, goal, ModelYawSpeed * World.Clock.DeltaTime);
-            if (objectWithAnims != null && (yaw != yawAmt || !modelYawWritten))
-            {
-                objectWithAnims.LocalRotation = MathEx.FromEuler(0f, yaw, 0f);
-                modelYawWritten = true;
-            }
-            yawAmt = yaw;
-            yield return Wait.Frame;
-        }
-    }
-
-    /// <summary>Stun, freeze, slow and burn, every 0.3 s.</summary>
-    IEnumerator<Wait> StatusEffectsManager()
-    {
-        baseRunSpeed = runSpeed;
-        float baseWalkSpeed = walkSpeed;
-        while (true)
-        {
-            if (isBurning > 0f)
-            {
-                CharacterDamageComponent?.ApplyDamage(burnDPS * StatusStep, Vector3.Zero, Transform.Position, Transform, false, false, null, 0f);
-                isBurning -= StatusStep;
-            }
-            if (isFrozen > 0f || isStunned > 0f)
-            {
-                runSpeed = 0f;
-                walkSpeed = 0f;
-                isFrozen -= StatusStep;
-                isStunned -= StatusStep;
-            }
-            else if (isSlowed > 0f)
-            {
-                runSpeed = baseRunSpeed * 0.5f;
-                walkSpeed = baseWalkSpeed * 0.5f;
-                isSlowed -= StatusStep;
-            }
-            else
-            {
-                runSpeed = baseRunSpeed;
-                walkSpeed = baseWalkSpeed;
-            }
-            if (AnimationComponent != null) AnimationComponent.Enabled = !(isFrozen > 0f);
-            yield return Wait.Seconds(StatusStep);
-        }
-    }
-
-    /// <summary>A step sound every step interval while the NPC walks or runs.</summary>
-    IEnumerator<Wait> PlayFootSteps()
-    {
-        while (true)
-        {
-            if (footSteps.Count > 0 && stepInterval > 0f && footstepsFx != null)
-            {
-                var clip = footSteps[World.Random.Range(0, footSteps.Count)];
-                if (clip != null)
-                {
-                    footstepsFx.Pitch = 1f;
-                    footstepsFx.Volume = footStepVol;
-                    footstepsFx.Clip = clip;
-                    footstepsFx.Play();
-                }
-            }
-            // Standing, the interval is not positive: look again next frame.
-            if (stepInterval > 0f) yield return Wait.Seconds(stepInterval);
-            else yield return Wait.Frame;
-        }
-    }
-
-    /// <summary>Taunts and the alert cry, once per attack pass: the alert first in each engagement, then a taunt now
-    /// and then.</summary>
-    void BattleVoice()
-    {
-        var voice = vocalFx;
-        if (voice == null) return;
-        float now = World.Clock.Time;
-        if (now > lastTauntTime + tauntDelay && World.Random.Value() < tauntChance && (alertTaunt || alertSnds.Count == 0) && tauntSnds.Count > 0)
-        {
-            Say(voice, tauntSnds, tauntVol);
-            lastTauntTime = now;
-        }
-        if (!alertTaunt && alertSnds.Count > 0)
-        {
-            Say(voice, alertSnds, alertVol);
-            lastTauntTime = now;
-            alertTaunt = true;
-        }
-    }
-
-    void Say(AudioSource voice, List<AudioClip> lines, float volume)
-    {
-        voice.Volume = volume;
-        voice.Pitch = World.Random.Range(0.94f, 1f);
-        voice.SpatialBlend = 1f;
-        var clip = lines[World.Random.Range(0, lines.Count)];
-        if (clip == null) return;
-        voice.Clip = clip;
-        voice.Play();
     }
 }
