@@ -1,5 +1,7 @@
 using System.Numerics;
+using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
+using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Enemies;
 
@@ -82,57 +84,48 @@ public sealed partial class AI
         var toTarget = targetPos - eye;
         targetDistance = toTarget.Length();
         targetDirection = targetDistance > 1e-6f ? toTarget / targetDistance : Transform.Forward;
-        if (!(targetDistance <= attackRangeAmt))
+        var facts = new SightFacts
         {
-            sightBlocked = true;
-            targetVisible = false;
-            return;
+            Distance = targetDistance,
+            Range = attackRangeAmt,
+            FacingDot = Vector3.Dot(targetDirection, Transform.Forward),
+            TargetIsPlayer = isPlayer,
+            Alert = huntPlayer || timeout > now || now < attackedTime + HurtAlertTime || heardPlayer,
+            PlayerSprints = walker?.sprintActive ?? false,
+            AllyUnprovoked = factionNum == Factions.Player && !playerAttacked,
+        };
+        int firstHit = -1;
+        if (targetDistance <= attackRangeAmt)
+        {
+            float agentRadius = agent != null ? agent.Radius : 0f;
+            float radius = isPlayer ? 0.35f * agentRadius : isLean ? 0.1f * agentRadius : 0f;
+            World.Physics.SphereCastAll(eye, radius, targetDirection, targetDistance, searchMask, hits!);
+            facts.FirstHit = FirstSightHit(aimed, walker, out firstHit);
         }
 
-        float agentRadius = agent != null ? agent.Radius : 0f;
-        float radius = isPlayer ? 0.35f * agentRadius : isLean ? 0.1f * agentRadius : 0f;
-        World.Physics.SphereCastAll(eye, radius, targetDirection, targetDistance, searchMask, hits!);
-        sightBlocked = false;
-
-        // A calm NPC has no eyes in the back of its head.
-        if (!huntPlayer && timeout <= now && !(now < attackedTime + HurtAlertTime) && isPlayer && !heardPlayer
-            && !(walker?.sprintActive ?? false) && Vector3.Dot(targetDirection, Transform.Forward) < BehindDot)
+        var verdict = SightCheck.Judge(facts);
+        if (firstHit >= 0 && verdict == SightVerdict.Clear) attackHit = hits![firstHit];
+        hits!.Clear();
+        switch (verdict)
         {
-            sightBlocked = true;
-            playerIsBehind = true;
-            targetVisible = false;
-            return;
+            case SightVerdict.OutOfRange:
+                sightBlocked = true;
+                targetVisible = false;
+                return;
+            case SightVerdict.Behind:
+                sightBlocked = true;
+                playerIsBehind = true;
+                targetVisible = false;
+                return;
+            case SightVerdict.Clear:
+                sightBlocked = false;
+                playerIsBehind = false;
+                targetVisible = true;
+                pursueTarget = isLean;
+                return;
         }
+
         playerIsBehind = false;
-
-        bool blocked = false;
-        var list = hits!;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var hit = list[i];
-            var struck = hit.Collider.Transform;
-            if (struck.IsChildOf(Transform)) continue;
-            if (factionNum == Factions.Player && !playerAttacked && walker != null && (hit.Collider == walker.capsule || hit.Collider == walker.leanCol))
-            {
-                blocked = true;
-                break;
-            }
-            if (struck.IsChildOf(aimed))
-            {
-                attackHit = hit;
-                break;
-            }
-            blocked = true;
-            break;
-        }
-        list.Clear();
-        if (!blocked)
-        {
-            targetVisible = true;
-            pursueTarget = isLean;
-            return;
-        }
-
         sightBlocked = true;
         // An NPC firing within the last 2 s behind cover is heard by its enemy.
         if (npc != null && !huntPlayer && npc.attackTime > now
@@ -142,6 +135,26 @@ public sealed partial class AI
             heardTarget = true;
         }
         targetVisible = false;
+    }
+
+    /// <summary>What the last sight cast met first, skipping the NPC's own parts, in the order the cast gave the
+    /// hits; <paramref name="index"/> is that hit's place in the list, or -1.</summary>
+    SightHit FirstSightHit(Transform aimed, PlayerWalker? walker, out int index)
+    {
+        var list = hits!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var hit = list[i];
+            var struck = hit.Collider.Transform;
+            if (struck.IsChildOf(Transform)) continue;
+            index = i;
+            bool onTarget = struck.IsChildOf(aimed);
+            if (walker != null && (hit.Collider == walker.capsule || hit.Collider == walker.leanCol))
+                return onTarget ? SightHit.PlayerBodyAsTarget : SightHit.PlayerBody;
+            return onTarget ? SightHit.Target : SightHit.Other;
+        }
+        index = -1;
+        return SightHit.Nothing;
     }
 
     /// <summary>The target when it is another NPC whose behaviour is running; otherwise null.</summary>

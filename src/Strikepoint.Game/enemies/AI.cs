@@ -282,8 +282,6 @@ public sealed partial class AI : Component
     const float DropQuietTime = 2.5f;
     /// <summary>A shot is heard this long after the weapon started firing.</summary>
     const float ShotHeardTime = 2f;
-    /// <summary>Dot product of the NPC's forward with the direction to the player below which a calm NPC does not see him.</summary>
-    const float BehindDot = -0.45f;
     const float HunterRange = 2048f;
     const float AttackTurnSpeed = 20f;
     const float AttackTurnTime = 2f;
