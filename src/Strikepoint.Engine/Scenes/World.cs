@@ -159,6 +159,11 @@ public sealed partial class World
         foreach (var c in o.Transform.Children) Unlist(c.Object);
     }
 
+    /// <summary>True for objects of the scene look-ups search: the active scene (the one being built, while a
+    /// builder runs) and the objects kept across loads. An outgoing scene's objects are not, though they still
+    /// live until the switch.</summary>
+    public bool IsInCurrentScene(SceneObject obj) => obj.Scene == ActiveScene || obj.Scene == keptScene;
+
     /// <summary>Moves a root object into the world's own scene so that it survives scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {

@@ -31,10 +31,12 @@ public sealed class ObjectPool : Component
     bool built;
 
     /// <summary>The level's pool (the first one found, then cached in the world's services), or null.</summary>
+    /// <remarks>A level built straight from another level (restart, next level) is built while the outgoing one
+    /// still lives: its cached pool belongs to that scene and must not be handed to the new one's weapons.</remarks>
     public static ObjectPool? Of(World world)
     {
         var cached = world.Services.Get<ObjectPool>();
-        if (cached != null && !cached.IsRemoved && !cached.Object.IsRemoved) return cached;
+        if (cached != null && !cached.IsRemoved && !cached.Object.IsRemoved && world.IsInCurrentScene(cached.Object)) return cached;
         var found = world.FindComponent<ObjectPool>(includeInactive: true);
         if (found != null) world.Services.Set(found);
         else if (cached != null) world.Services.Remove<ObjectPool>();
