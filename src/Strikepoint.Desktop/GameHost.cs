@@ -68,11 +68,10 @@ internal sealed class GameHost
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
-            bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
-
             input.Read();
+            if (input.WasKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
+            if (input.WasKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
+            bool screenshotKey = input.WasKeyPressed(KeyboardKey.F12);
             float dt = fixedStep ? World.DefaultFrameDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             world.Rendering.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Step(dt);

@@ -43,7 +43,12 @@ internal sealed class RaylibInput
         (InputControl.PadDPadRight, GamepadButton.LeftFaceRight),
     ];
 
+    static readonly Dictionary<KeyboardKey, InputControl> ControlOfKey = BuildKeyLookup();
+
     readonly World world;
+    // Keys raylib saw go down since the last read, even those already up again (a quick tap lands between two
+    // polls and never shows as held).
+    readonly HashSet<KeyboardKey> pressedThisFrame = new();
     readonly bool[] triggerSettled = new bool[2];
     int ignoreMotionFrames;
     bool captured;
@@ -55,12 +60,17 @@ internal sealed class RaylibInput
         this.world = world;
     }
 
+    /// <summary>True when the key went down since the last <see cref="Read"/>, however briefly (the host's own keys).</summary>
+    public bool WasKeyPressed(KeyboardKey key) => pressedThisFrame.Contains(key);
+
     /// <summary>Reads the devices into <see cref="InputState.Raw"/>; call once per frame before stepping the world.</summary>
     public void Read()
     {
         var input = world.Input;
         var raw = input.Raw;
         raw.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        pressedThisFrame.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedThisFrame.Add((KeyboardKey)k);
 
         bool focused = Raylib.IsWindowFocused();
         if (!focused)
@@ -74,7 +84,10 @@ internal sealed class RaylibInput
         hadFocus = true;
         ApplyCursor(input.CursorCaptured);
 
-        foreach (var (control, key) in Keys) raw.SetDown(control, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key));
+        // A key pressed and released between two polls is reported down, then up: the map shows it as one press.
+        foreach (var key in pressedThisFrame)
+            if (ControlOfKey.TryGetValue(key, out var tapped)) raw.SetDown(tapped, true);
+        foreach (var (control, key) in Keys) raw.SetDown(control, Raylib.IsKeyDown(key));
         foreach (var (control, button) in MouseButtons)
             raw.SetDown(control, Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button));
 
@@ -148,6 +161,13 @@ internal sealed class RaylibInput
         raw.SetValue(InputControl.PadRightStickY, 0f);
         raw.SetValue(InputControl.PadLeftTrigger, 0f);
         raw.SetValue(InputControl.PadRightTrigger, 0f);
+    }
+
+    static Dictionary<KeyboardKey, InputControl> BuildKeyLookup()
+    {
+        var lookup = new Dictionary<KeyboardKey, InputControl>();
+        foreach (var (control, key) in Keys) lookup[key] = control;
+        return lookup;
     }
 
     static (InputControl, KeyboardKey)[] BuildKeyTable()

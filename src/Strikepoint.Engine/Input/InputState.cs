@@ -215,7 +215,7 @@ public sealed partial class InputState
 
     void ReadControls()
     {
-        for (int i = 0; i < effective.Length; i++) effective[i] = Raw.GetValue((InputControl)i);
+        for (int i = 0; i < effective.Length; i++) effective[i] = Raw.ReadForFrame(i);
 
         Stick(InputControl.PadLeftStickX, InputControl.PadLeftStickY);
         Stick(InputControl.PadRightStickX, InputControl.PadRightStickY);

@@ -7,10 +7,18 @@ namespace Strikepoint.Engine.Input;
 /// where the sticks and triggers are. The window host writes it once per frame before stepping the world;
 /// a bot or a test writes exactly the same fields, so both go through the same bindings to the same actions.
 /// Motion (pointer delta, wheel) accumulates until the end of the frame that reads it and then starts again at 0.
+/// Key and button changes are never lost between two frames: a press released again before the frame read it is
+/// still a press for that frame and a release for the next (see <see cref="ReadForFrame"/>).
 /// </summary>
 public sealed class RawInput
 {
+    // More changes than this between two reads are a burst the player cannot mean one by one: pairs beyond it go.
+    const int MaxPendingChanges = 4;
+
     readonly float[] values = new float[InputControls.Count];
+    // Per key or button: changes not yet shown to a frame, and whether the last frame was shown it down.
+    readonly byte[] pendingChanges = new byte[InputControls.Count];
+    readonly bool[] shownDown = new bool[InputControls.Count];
 
     /// <summary>Pointer position in screen pixels, origin top left, y down.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -26,6 +34,13 @@ public sealed class RawInput
     {
         int i = (int)control;
         if ((uint)i >= (uint)values.Length || control == InputControl.None) return;
+        if (down != values[i] >= 0.5f)
+        {
+            int pending = pendingChanges[i] + 1;
+            // Keeps the count's parity, so the last change shown is the state the device is in.
+            if (pending > MaxPendingChanges) pending -= 2;
+            pendingChanges[i] = (byte)pending;
+        }
         values[i] = down ? 1f : 0f;
     }
 
@@ -38,6 +53,7 @@ public sealed class RawInput
         if (InputControls.IsStick(control)) value = Math.Clamp(value, -1f, 1f);
         else if (!InputControls.IsPointerMotion(control) && !InputControls.IsWheel(control)) value = Math.Clamp(value, 0f, 1f);
         values[i] = value;
+        pendingChanges[i] = 0;
     }
 
     public float GetValue(InputControl control)
@@ -47,6 +63,23 @@ public sealed class RawInput
     }
 
     public bool IsDown(InputControl control) => GetValue(control) >= 0.5f;
+
+    /// <summary>What the frame about to run reads for a control: its state, unless changes are still waiting to be
+    /// shown, in which case the next of them (a quick tap seen as down, then up on the next read).</summary>
+    internal float ReadForFrame(int i)
+    {
+        if ((uint)i >= (uint)values.Length) return 0f;
+        if (pendingChanges[i] > 0)
+        {
+            pendingChanges[i]--;
+            // Changes alternate, so the next one is the opposite of what the last frame was shown.
+            shownDown[i] = !shownDown[i];
+            return shownDown[i] ? 1f : 0f;
+        }
+        float v = values[i];
+        shownDown[i] = v >= 0.5f;
+        return v;
+    }
 
     /// <summary>Adds pointer movement in screen pixels (y down) to this frame's total.</summary>
     public void AddPointerDelta(Vector2 delta)
@@ -70,7 +103,11 @@ public sealed class RawInput
     public float Wheel => values[(int)InputControl.MouseWheelUp] - values[(int)InputControl.MouseWheelDown];
 
     /// <summary>Lets go of everything, for when the window loses focus and would miss the key-up events.</summary>
-    public void ReleaseAll() => Array.Clear(values);
+    public void ReleaseAll()
+    {
+        Array.Clear(values);
+        Array.Clear(pendingChanges);
+    }
 
     /// <summary>Clears the per-frame motion once the frame has read it.</summary>
     internal void ClearMotion()

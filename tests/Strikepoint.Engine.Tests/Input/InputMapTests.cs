@@ -53,6 +53,46 @@ public class InputMapTests
         Assert.Equal(new[] { "False/False/False", "True/True/False", "True/False/False", "False/False/True", "False/False/False" }, seen);
     }
 
+    [Theory]
+    // Changes the device reports between two frames ("|" is a frame); each reaches the frames that follow, one a frame.
+    [InlineData("down up", "True/True/False", "False/False/True", "False/False/False")]
+    [InlineData("down up down up", "True/True/False", "False/False/True", "True/True/False", "False/False/True", "False/False/False")]
+    [InlineData("down | up down", "True/True/False", "False/False/True", "True/True/False", "True/False/False")]
+    [InlineData("down down up up", "True/True/False", "False/False/True", "False/False/False")]
+    public void A_press_released_before_the_frame_reads_it_is_still_a_press_and_a_release_the_frame_after(string changes, params string[] expected)
+    {
+        var world = NewWorld(out var input);
+        world.Step(1);
+        var seen = new List<string>();
+        void Frame()
+        {
+            world.Step(1);
+            seen.Add($"{input.IsHeld(InputActions.Pause)}/{input.WasPressed(InputActions.Pause)}/{input.WasReleased(InputActions.Pause)}");
+        }
+        foreach (var batch in changes.Split(" | "))
+        {
+            foreach (var change in batch.Split(' ')) input.Raw.SetDown(InputControl.Escape, change == "down");
+            Frame();
+        }
+        while (seen.Count < expected.Length) Frame();
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void A_quick_click_between_two_frames_reaches_the_ui_as_one_press_and_one_release()
+    {
+        var world = NewWorld(out var input);
+        world.Step(1);
+        input.Raw.SetDown(InputControl.MouseLeft, true);
+        input.Raw.SetDown(InputControl.MouseLeft, false);
+        world.Step(1);
+        Assert.True(input.WasPointerPressed(PointerButton.Left));
+        world.Step(1);
+        Assert.True(input.WasPointerReleased(PointerButton.Left));
+        world.Step(1);
+        Assert.False(input.IsPointerDown(PointerButton.Left));
+    }
+
     [Fact]
     public void Components_read_the_same_press_all_frame_and_scripted_taps_go_through_the_same_edges()
     {
