@@ -20,7 +20,10 @@ namespace Strikepoint.Engine.Storage;
 /// Each value is an object with exactly one member, "i" for an integer or "f" for a float, so a key's
 /// type survives a round trip (a float 1.0 stays a float). Keys are stored exactly as given; JSON
 /// escaping copes with quotes, control characters and the like. Comments and trailing commas from a hand
-/// edit are tolerated; anything else off-schema makes the whole file unreadable.
+/// edit are tolerated. A value that is not one of the two shapes (a string, a bare number, a fraction or a
+/// number past 32 bits under "i", a float past float range) loses only its own key: the key is dropped with a
+/// log line naming it and its value, and every other key loads. A file whose frame is broken (not JSON, no
+/// version, no "values" object) is unreadable as a whole.
 ///
 /// When it writes: every Set/Delete that changes a value writes the file at once (write-through).
 /// The game changes settings rarely (a level won, a slot unlocked, a volume moved), and a store that is
@@ -32,10 +35,14 @@ namespace Strikepoint.Engine.Storage;
 /// The rename is atomic, so a killed process leaves either the old or the new file, never half of one.
 ///
 /// How it reads: at construction. A file that is empty, truncated, not JSON, nested too deep, larger than
-/// <see cref="MaxFileBytes"/> (never read past that) or off-schema is renamed to
+/// <see cref="MaxFileBytes"/> (never read past that) or with a broken frame is renamed to
 /// "settings.json.corrupt-N" (kept for a human to look at, never deleted), logged once, and the backup
 /// generation is loaded instead; if the backup is bad too it is set aside the same way and the store
-/// starts empty. A leftover ".tmp" from an interrupted write is deleted unread: it was never committed.
+/// starts empty. A file that loaded with keys dropped is set aside the same way and its good keys are written
+/// back at once. A leftover ".tmp" from an interrupted write is deleted unread: it was never committed.
+/// A directory or anything else that is not a regular file at one of the store's names is moved aside too;
+/// when that fails the store saves under "settings-alternative.json" beside it and says so.
+/// Reading a key as the other type (a float key stored as an integer) is logged once per key.
 ///
 /// Failures never throw: a write that fails (read-only folder, full disk) is logged, the values stay in
 /// memory, and the next change or <see cref="Save"/> tries again. Not-a-number and infinite floats, and
@@ -69,8 +76,17 @@ public sealed class SettingsStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>The name saved under when something that is not a file sits at <see cref="FileName"/> and cannot be moved.</summary>
+    public const string AlternativeFileName = "settings-alternative.json";
+
+    // More dropped keys than this are summed up in one line instead of one line each.
+    private const int MaxDroppedKeyLines = 20;
+    // Longest stretch of a bad value or key quoted in the log.
+    private const int MaxQuotedLength = 80;
+
     private readonly object gate = new();
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
     private readonly Log log;
     private bool dirty;
 
@@ -80,19 +96,26 @@ public sealed class SettingsStore
     {
         this.log = log ?? Log.Default;
         Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
-        BackupPath = FilePath + ".bak";
-        TempPath = FilePath + ".tmp";
+        UseFileName(FileName);
         Load();
     }
 
     public string Folder { get; }
 
-    public string FilePath { get; }
+    /// <summary>The file the values live in: <see cref="FileName"/>, or <see cref="AlternativeFileName"/> when
+    /// something that is not a file blocks that name.</summary>
+    public string FilePath { get; private set; } = "";
 
-    public string BackupPath { get; }
+    public string BackupPath { get; private set; } = "";
 
-    public string TempPath { get; }
+    public string TempPath { get; private set; } = "";
+
+    private void UseFileName(string name)
+    {
+        FilePath = Path.Combine(Folder, name);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+    }
 
     /// <summary>When true (the default) every change is written to disk before the setter returns.</summary>
     public bool WriteThrough { get; set; } = true;
@@ -122,7 +145,8 @@ public sealed class SettingsStore
 
     public int GetInt(string key) => GetInt(key, 0);
 
-    /// <summary>The integer under <paramref name="key"/>; the default when absent or holding a float.</summary>
+    /// <summary>The integer under <paramref name="key"/>; the default when absent. A float stored there reads as the
+    /// default (a fraction has no integer meaning to guess), with a log line once per key.</summary>
     public int GetInt(string key, int defaultValue)
     {
         if (key is null)
@@ -132,13 +156,25 @@ public sealed class SettingsStore
 
         lock (gate)
         {
-            return values.TryGetValue(key, out var entry) && !entry.IsFloat ? entry.Int : defaultValue;
+            if (!values.TryGetValue(key, out var entry))
+            {
+                return defaultValue;
+            }
+
+            if (!entry.IsFloat)
+            {
+                return entry.Int;
+            }
+
+            ReportMismatchLocked(key, "a float (" + entry.Float.ToString("R", CultureInfo.InvariantCulture) + ") where an integer is read; read as " + defaultValue.ToString(CultureInfo.InvariantCulture));
+            return defaultValue;
         }
     }
 
     public float GetFloat(string key) => GetFloat(key, 0f);
 
-    /// <summary>The float under <paramref name="key"/>; the default when absent or holding an integer.</summary>
+    /// <summary>The float under <paramref name="key"/>; the default when absent. An integer stored there is read as
+    /// that number (a volume hand-edited to 1 plays at 1, not muted), with a log line once per key.</summary>
     public float GetFloat(string key, float defaultValue)
     {
         if (key is null)
@@ -148,7 +184,26 @@ public sealed class SettingsStore
 
         lock (gate)
         {
-            return values.TryGetValue(key, out var entry) && entry.IsFloat ? entry.Float : defaultValue;
+            if (!values.TryGetValue(key, out var entry))
+            {
+                return defaultValue;
+            }
+
+            if (entry.IsFloat)
+            {
+                return entry.Float;
+            }
+
+            ReportMismatchLocked(key, "an integer (" + entry.Int.ToString(CultureInfo.InvariantCulture) + ") where a float is read; read as that number");
+            return entry.Int;
+        }
+    }
+
+    private void ReportMismatchLocked(string key, string what)
+    {
+        if (reportedMismatches.Add(key))
+        {
+            log.Warning("settings: '" + Quote(key) + "' holds " + what);
         }
     }
 
@@ -251,6 +306,7 @@ public sealed class SettingsStore
             }
 
             values[key] = entry;
+            reportedMismatches.Remove(key);
             ChangedLocked();
         }
     }
@@ -333,16 +389,24 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (File.Exists(TempPath))
+        ClearNonFiles();
+        if (File.Exists(TempPath) && TryDelete(TempPath))
         {
             log.Info("settings: removed an unfinished write " + TempPath);
-            TryDelete(TempPath);
         }
 
         var main = Read(FilePath);
         if (main.Outcome == ReadOutcome.Loaded)
         {
             Adopt(main.Values!);
+            if (main.Dropped is { Count: > 0 } dropped)
+            {
+                ReportDropped(FilePath, dropped);
+                log.Warning("settings: " + FilePath + " loaded without " + dropped.Count.ToString(CultureInfo.InvariantCulture) + " bad key(s); " + SetAside(FilePath) + "; the good keys are written back");
+                dirty = true;
+                WriteLocked();
+            }
+
             return;
         }
 
@@ -356,6 +420,11 @@ public sealed class SettingsStore
         {
             case ReadOutcome.Loaded:
                 Adopt(backup.Values!);
+                if (backup.Dropped is { Count: > 0 } droppedFromBackup)
+                {
+                    ReportDropped(BackupPath, droppedFromBackup);
+                }
+
                 // The main file is gone or set aside; write it back from the backup at the next save.
                 dirty = true;
                 log.Warning("settings: loaded the backup " + BackupPath);
@@ -373,6 +442,92 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Moves aside a directory (or a device, a pipe, a socket) sitting at one of the store's names, so
+    /// saves can go through; when the main name cannot be freed the store moves to the alternative name.</summary>
+    private void ClearNonFiles()
+    {
+        foreach (string path in new[] { FilePath, BackupPath, TempPath })
+        {
+            if (!IsNonFile(path))
+            {
+                continue;
+            }
+
+            string aside = SetAside(path);
+            if (!IsNonFile(path))
+            {
+                log.Warning("settings: " + path + " is not a regular file; " + aside);
+                continue;
+            }
+
+            if (path == FilePath && Path.GetFileName(FilePath) == FileName)
+            {
+                UseFileName(AlternativeFileName);
+                log.Error("settings: " + path + " is not a regular file and " + aside + "; saving to " + FilePath + " instead");
+                ClearNonFiles();
+                return;
+            }
+
+            log.Error("settings: " + path + " is not a regular file and " + aside + "; saves may fail");
+        }
+    }
+
+    /// <summary>True when something other than a regular file (or nothing) is at <paramref name="path"/>.</summary>
+    private static bool IsNonFile(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                return true;
+            }
+
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            // Read-write opening does not wait for a writer on a named pipe; a file that cannot seek is not a file.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return !stream.CanSeek;
+        }
+        catch (Exception)
+        {
+            // Not openable for writing (read-only, locked): reading will tell what it is.
+            return false;
+        }
+    }
+
+    private void ReportDropped(string path, List<(string Key, string Value, string Why)> dropped)
+    {
+        int shown = Math.Min(dropped.Count, MaxDroppedKeyLines);
+        for (int i = 0; i < shown; i++)
+        {
+            var (key, value, why) = dropped[i];
+            log.Warning("settings: dropped '" + Quote(key) + "' = " + Quote(value) + " from " + path + " (" + why + ")");
+        }
+
+        if (dropped.Count > shown)
+        {
+            log.Warning("settings: dropped " + (dropped.Count - shown).ToString(CultureInfo.InvariantCulture) + " more bad key(s) from " + path);
+        }
+    }
+
+    /// <summary>Text from the file made safe for one log line: control characters shown as '?', long text cut.</summary>
+    private static string Quote(string text)
+    {
+        var chars = text.Length > MaxQuotedLength ? text[..MaxQuotedLength].ToCharArray() : text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsControl(chars[i]) || char.IsSurrogate(chars[i]))
+            {
+                chars[i] = '?';
+            }
+        }
+
+        return new string(chars) + (text.Length > MaxQuotedLength ? "…" : "");
+    }
+
     private void Adopt(Dictionary<string, Entry> loaded)
     {
         foreach (var pair in loaded)
@@ -383,22 +538,31 @@ public sealed class SettingsStore
 
     private string SetAside(string path)
     {
+        bool isFolder = Directory.Exists(path);
         for (int n = 1; n <= MaxAsideFiles; n++)
         {
             string target = FilePath + ".corrupt-" + n.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(target))
+            if (File.Exists(target) || Directory.Exists(target))
             {
                 continue;
             }
 
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (isFolder)
+                {
+                    Directory.Move(path, target);
+                }
+                else
+                {
+                    File.Move(path, target, overwrite: false);
+                }
+
                 return "kept as " + target;
             }
             catch (Exception ex)
             {
-                if (File.Exists(target))
+                if (File.Exists(target) || Directory.Exists(target))
                 {
                     continue;
                 }
@@ -410,15 +574,17 @@ public sealed class SettingsStore
         return "left in place, " + MaxAsideFiles.ToString(CultureInfo.InvariantCulture) + " set-aside files already exist";
     }
 
-    private void TryDelete(string path)
+    private bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return !File.Exists(path);
         }
         catch (Exception ex)
         {
             log.Warning("settings: could not delete " + path + ": " + ex.Message);
+            return false;
         }
     }
 
@@ -430,7 +596,7 @@ public sealed class SettingsStore
         {
             if (!File.Exists(path))
             {
-                return new ReadResult(ReadOutcome.Missing, null, null);
+                return new ReadResult(ReadOutcome.Missing, null, null, null);
             }
 
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -474,8 +640,9 @@ public sealed class SettingsStore
         {
             using var document = JsonDocument.Parse(content, ReadOptions);
             var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            string? problem = Parse(document.RootElement, parsed);
-            return problem is null ? new ReadResult(ReadOutcome.Loaded, parsed, null) : Bad(problem);
+            var dropped = new List<(string, string, string)>();
+            string? problem = Parse(document.RootElement, parsed, dropped);
+            return problem is null ? new ReadResult(ReadOutcome.Loaded, parsed, null, dropped) : Bad(problem);
         }
         catch (JsonException ex)
         {
@@ -486,10 +653,12 @@ public sealed class SettingsStore
             return Bad(ex.Message);
         }
 
-        static ReadResult Bad(string problem) => new(ReadOutcome.Bad, null, problem);
+        static ReadResult Bad(string problem) => new(ReadOutcome.Bad, null, problem, null);
     }
 
-    private static string? Parse(JsonElement root, Dictionary<string, Entry> into)
+    /// <summary>Reads the frame (version, "values") or returns what is wrong with it; a bad value only adds its
+    /// key to <paramref name="dropped"/>.</summary>
+    private static string? Parse(JsonElement root, Dictionary<string, Entry> into, List<(string Key, string Value, string Why)> dropped)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -513,40 +682,53 @@ public sealed class SettingsStore
 
         foreach (var item in list.EnumerateObject())
         {
-            var value = item.Value;
-            if (value.ValueKind != JsonValueKind.Object)
+            string? why = ParseValue(item.Value, out var entry);
+            if (why is null)
             {
-                return "value of '" + item.Name + "' is not an object";
+                into[item.Name] = entry;
             }
-
-            int members = 0;
-            Entry entry = default;
-            foreach (var member in value.EnumerateObject())
+            else
             {
-                members++;
-                if (member.NameEquals("i") && member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int i))
-                {
-                    entry = Entry.OfInt(i);
-                }
-                else if (member.NameEquals("f") && member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetDouble(out double d) && float.IsFinite((float)d))
-                {
-                    entry = Entry.OfFloat((float)d);
-                }
-                else
-                {
-                    return "value of '" + item.Name + "' is not {\"i\": int} or {\"f\": float}";
-                }
+                dropped.Add((item.Name, item.Value.GetRawText(), why));
             }
+        }
 
-            if (members != 1)
-            {
-                return "value of '" + item.Name + "' needs exactly one of \"i\" or \"f\"";
-            }
-
-            into[item.Name] = entry;
+        // A key written twice with one bad copy is dropped whatever the order: the file does not say which it meant.
+        foreach (var (key, _, _) in dropped)
+        {
+            into.Remove(key);
         }
 
         return null;
+    }
+
+    private static string? ParseValue(JsonElement value, out Entry entry)
+    {
+        entry = default;
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            return "not {\"i\": int} or {\"f\": float}";
+        }
+
+        int members = 0;
+        foreach (var member in value.EnumerateObject())
+        {
+            members++;
+            if (member.NameEquals("i") && member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int i))
+            {
+                entry = Entry.OfInt(i);
+            }
+            else if (member.NameEquals("f") && member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetDouble(out double d) && float.IsFinite((float)d))
+            {
+                entry = Entry.OfFloat((float)d);
+            }
+            else
+            {
+                return "not {\"i\": int} or {\"f\": float}";
+            }
+        }
+
+        return members == 1 ? null : "needs exactly one of \"i\" or \"f\"";
     }
 
     private static byte[] Serialize(Dictionary<string, Entry> values)
@@ -593,7 +775,7 @@ public sealed class SettingsStore
         Bad,
     }
 
-    private readonly record struct ReadResult(ReadOutcome Outcome, Dictionary<string, Entry>? Values, string? Problem);
+    private readonly record struct ReadResult(ReadOutcome Outcome, Dictionary<string, Entry>? Values, string? Problem, List<(string Key, string Value, string Why)>? Dropped);
 
     private readonly record struct Entry(bool IsFloat, int Int, float Float)
     {

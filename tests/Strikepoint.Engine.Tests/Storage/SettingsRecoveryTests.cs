@@ -47,9 +47,7 @@ public class SettingsRecoveryTests
     [
         "empty", "whitespace", "binary noise", "nul bytes", "utf-16", "invalid utf-8 in a key",
         "huge valid json", "huge noise", "deep arrays", "deep values", "top level array", "version as text",
-        "future version", "no values", "values as array", "bare number value", "int as text", "int with fraction",
-        "int past 32 bits", "float past float range", "both i and f", "empty value object", "trailing garbage",
-        "two documents",
+        "future version", "no values", "values as array", "trailing garbage", "two documents",
     ];
 
     private static byte[] Damaged(string kind, byte[] good)
@@ -89,13 +87,6 @@ public class SettingsRecoveryTests
             case "future version": return Utf8("{\"version\":2,\"values\":{}}");
             case "no values": return Utf8("{\"version\":1}");
             case "values as array": return Utf8("{\"version\":1,\"values\":[{\"i\":1}]}");
-            case "bare number value": return Values("\"Level01\":1");
-            case "int as text": return Values("\"Level01\":{\"i\":\"1\"}");
-            case "int with fraction": return Values("\"Level01\":{\"i\":1.5}");
-            case "int past 32 bits": return Values("\"Level01\":{\"i\":4294967296}");
-            case "float past float range": return Values("\"TrackVolume\":{\"f\":1e39}");
-            case "both i and f": return Values("\"Level01\":{\"i\":1,\"f\":2}");
-            case "empty value object": return Values("\"Level01\":{}");
             case "trailing garbage": return [.. good, .. Utf8("garbage")];
             case "two documents": return [.. good, .. good];
             default: throw new ArgumentException("unknown damage " + kind, nameof(kind));
@@ -152,7 +143,7 @@ public class SettingsRecoveryTests
     [Theory]
     [InlineData("binary noise", "empty")]
     [InlineData("trailing garbage", "deep arrays")]
-    [InlineData("huge valid json", "int as text")]
+    [InlineData("huge valid json", "values as array")]
     public void When_the_backup_is_damaged_too_both_are_kept_and_the_store_starts_empty(string mainDamage, string backupDamage)
     {
         using var folder = new TempFolder();
@@ -177,6 +168,114 @@ public class SettingsRecoveryTests
         store.SetInt("Level02", 1);
         Assert.Equal(badMain, File.ReadAllBytes(aside[0]));
         Assert.Equal(badBackup, File.ReadAllBytes(aside[1]));
+    }
+
+    // One value in a shape the store does not write, between good ones.
+    public static TheoryData<string> BadValues =>
+    [
+        "{\"i\":\"1\"}", "1", "true", "null", "\"0.5\"", "[1]", "{\"i\":1.5}", "{\"i\":99999999999}", "{\"f\":1e39}",
+        "{\"i\":1,\"f\":2}", "{}", "{\"i\":{\"i\":1}}", "{\"x\":1}",
+    ];
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void One_bad_value_loses_only_its_own_key_with_a_line_naming_it_and_the_file_is_kept_aside(string bad)
+    {
+        using var folder = new TempFolder();
+        SaveTwoGenerations(folder);
+        byte[] backup = File.ReadAllBytes(folder.File("settings.json.bak"));
+        byte[] original = Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"Level01\":{\"i\":2},\"SfxVolume\":" + bad
+            + ",\"Level02\":{\"i\":1},\"WeaponSlot4\":{\"i\":1},\"TrackVolume\":{\"f\":0.25}}}");
+        File.WriteAllBytes(folder.File("settings.json"), original);
+        var lines = new MemoryLogSink();
+
+        var store = new SettingsStore(folder.Path, new Log(lines));
+
+        void AssertGoodKeys(SettingsStore s)
+        {
+            Assert.Equal(4, s.Count);
+            Assert.Equal(2, s.GetInt("Level01"));
+            Assert.Equal(1, s.GetInt("Level02"));
+            Assert.Equal(1, s.GetInt("WeaponSlot4"));
+            Assert.Equal(0.25f, s.GetFloat("TrackVolume"));
+            Assert.False(s.HasKey("SfxVolume"));
+        }
+
+        AssertGoodKeys(store);
+        Assert.Contains(lines.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'SfxVolume' = " + bad, StringComparison.Ordinal));
+        var aside = SetAside(folder);
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(aside)));
+        // The good keys are on disk at once, and the older generation is still the backup.
+        var reopenedLines = new MemoryLogSink();
+        AssertGoodKeys(new SettingsStore(folder.Path, new Log(reopenedLines)));
+        Assert.DoesNotContain(reopenedLines.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(backup, File.ReadAllBytes(folder.File("settings.json.bak")));
+    }
+
+    [Fact]
+    public void Many_bad_values_are_summed_up_after_twenty_lines()
+    {
+        using var folder = new TempFolder();
+        var text = new StringBuilder("{\"version\":1,\"values\":{\"Level01\":{\"i\":1}");
+        for (int i = 0; i < 500; i++)
+        {
+            text.Append(",\"bad").Append(i).Append("\":\"x\"");
+        }
+
+        File.WriteAllText(folder.File("settings.json"), text.Append("}}").ToString());
+        var lines = new MemoryLogSink();
+
+        var store = new SettingsStore(folder.Path, new Log(lines));
+
+        Assert.Equal(1, store.GetInt("Level01"));
+        Assert.Equal(1, store.Count);
+        Assert.InRange(lines.Entries.Count(e => e.Level == LogLevel.Warning), 21, 24);
+        Assert.Contains(lines.Lines, l => l.Contains("480 more bad key(s)", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("settings.json")]
+    [InlineData("settings.json.bak")]
+    [InlineData("settings.json.tmp")]
+    public void A_folder_at_one_of_the_store_names_is_moved_aside_and_progress_reaches_the_disk(string name)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.File(name), "inside"));
+        var lines = new MemoryLogSink();
+
+        var store = new SettingsStore(folder.Path, new Log(lines));
+        store.SetInt("Level01", 1);
+        store.SetInt("Level02", 1);
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Contains(lines.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(folder.File(name) + " is not a regular file", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines.Entries, e => e.Message.Contains("could not save", StringComparison.Ordinal));
+        var reopened = new SettingsStore(folder.Path, new Log());
+        Assert.Equal(1, reopened.GetInt("Level02"));
+        string movedFolder = Assert.Single(Directory.GetDirectories(folder.Path, "settings.json.corrupt-*"));
+        Assert.True(Directory.Exists(Path.Combine(movedFolder, "inside")));
+    }
+
+    [Fact]
+    public void A_folder_at_the_store_name_that_cannot_be_moved_leaves_the_store_saving_under_the_alternative_name()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("settings.json"));
+        // Every set-aside name taken: the folder cannot go anywhere.
+        for (int n = 1; n <= 1000; n++)
+        {
+            File.WriteAllText(folder.File("settings.json.corrupt-" + n), "");
+        }
+
+        var lines = new MemoryLogSink();
+        var store = new SettingsStore(folder.Path, new Log(lines));
+        store.SetInt("Level03", 1);
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(folder.File(SettingsStore.AlternativeFileName), store.FilePath);
+        Assert.Contains(lines.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("saving to " + store.FilePath, StringComparison.Ordinal));
+        // The next start finds the folder still there and reads the alternative file.
+        Assert.Equal(1, new SettingsStore(folder.Path, new Log()).GetInt("Level03"));
     }
 
     [Fact]

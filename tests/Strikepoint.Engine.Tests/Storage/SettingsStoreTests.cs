@@ -67,20 +67,28 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void A_key_of_the_other_type_reads_as_the_default()
+    public void A_key_read_as_the_other_type_is_logged_once_and_an_integer_read_as_a_float_keeps_its_number()
     {
         using var folder = new TempFolder();
-        var store = Open(folder);
-        store.SetInt("count", 5);
+        var lines = new MemoryLogSink();
+        var store = new SettingsStore(folder.Path, new Log(lines));
+        store.SetInt("SfxVolume", 1);
         store.SetFloat("volume", 0.8f);
 
+        // A volume hand-edited to 1 plays at full volume rather than going silent without a word.
+        Assert.Equal(1f, store.GetFloat("SfxVolume"));
+        Assert.Equal(1f, store.GetFloat("SfxVolume", 0.25f));
+        // A float has no integer to stand for: the default, said once.
         Assert.Equal(-1, store.GetInt("volume", -1));
         Assert.Equal(0, store.GetInt("volume"));
-        Assert.Equal(0.25f, store.GetFloat("count", 0.25f));
-        Assert.Equal(0f, store.GetFloat("count"));
         Assert.Equal(1, store.GetInt("FirstTimePlaying", 1));
         Assert.True(store.HasKey("volume"));
         Assert.False(store.HasKey("FirstTimePlaying"));
+
+        var mismatches = lines.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
+        Assert.Equal(2, mismatches.Length);
+        Assert.Contains(mismatches, m => m.Contains("'SfxVolume'", StringComparison.Ordinal) && m.Contains("integer (1)", StringComparison.Ordinal));
+        Assert.Contains(mismatches, m => m.Contains("'volume'", StringComparison.Ordinal) && m.Contains("0.8", StringComparison.Ordinal));
     }
 
     [Fact]
