@@ -8,13 +8,18 @@ namespace Strikepoint.Engine.Diagnostics;
 /// session or a chatty bug can never fill the player's disk. Lines look like
 /// <c>2024-05-01 18:03:12.345Z INFO Activate PauseMenu</c>. Each line is handed to the OS as it is written
 /// (no fsync): a crash keeps everything up to the last line, which is what a debug log is for.
-/// If the file cannot be opened or written the sink goes quiet after one note on stderr; the game runs on.
+/// If the file cannot be opened or written (a full disk, a folder in the way) the sink goes quiet after one note on
+/// stderr and tries again <see cref="RetrySeconds"/> later; the first line that gets through is preceded by a count
+/// of the lines lost meanwhile. The game runs on either way.
 /// </summary>
 public sealed class RollingFileLogSink : ILogSink, IDisposable
 {
     public const string RelativePath = "logs/strikepoint.log";
     public const long DefaultMaxBytes = 1024 * 1024;
     public const int DefaultKeptFiles = 2;
+
+    /// <summary>Seconds of wall-clock time a failed sink waits before it tries the file again.</summary>
+    public const double RetrySeconds = 30;
 
     private readonly object gate = new();
     private readonly long maxBytes;
@@ -23,6 +28,8 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     private FileStream? stream;
     private long size;
     private bool broken;
+    private DateTime retryAt;
+    private long lostLines;
     private bool disposed;
 
     /// <param name="path">The live log file; rolled copies sit beside it as path.1 (newest) … path.N.</param>
@@ -49,26 +56,49 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            if (broken || disposed)
+            if (disposed)
             {
                 return;
             }
 
+            if (broken)
+            {
+                if (clock() < retryAt)
+                {
+                    lostLines++;
+                    return;
+                }
+
+                broken = false;
+            }
+
             try
             {
+                if (lostLines > 0)
+                {
+                    WriteLocked(new LogEntry(LogLevel.Warning, "log file: " + lostLines.ToString(CultureInfo.InvariantCulture) + " line(s) could not be written before this one"));
+                    lostLines = 0;
+                }
+
                 WriteLocked(entry);
             }
             catch (Exception ex)
             {
+                bool first = lostLines == 0;
                 broken = true;
+                lostLines++;
+                retryAt = clock().AddSeconds(RetrySeconds);
                 CloseLocked();
-                try
+                if (first)
                 {
-                    Console.Error.WriteLine("[WARN] log file " + FilePath + " disabled: " + ex.Message);
-                }
-                catch
-                {
-                    // Nowhere left to report to.
+                    try
+                    {
+                        Console.Error.WriteLine("[WARN] log file " + FilePath + " not writable (" + ex.Message + "); trying again in " + RetrySeconds.ToString(CultureInfo.InvariantCulture) + " s");
+                    }
+                    catch
+                    {
+                        // Nowhere left to report to.
+                    }
                 }
             }
         }

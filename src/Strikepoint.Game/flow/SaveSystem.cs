@@ -93,10 +93,21 @@ public static class SaveSystem
     public static int GetWepSlot8() => Store.GetInt("WeaponSlot8");
 
     public static void SetTrackVolume(float value) => Store.SetFloat(TrackVolumeKey, value);
-    public static float GetTrackvolume() => Store.GetFloat(TrackVolumeKey);
+    /// <summary>The music volume, 0..1: a stored value outside that (a hand edit, an old bug) is clamped and logged.</summary>
+    public static float GetTrackvolume() => Volume(TrackVolumeKey);
 
     public static void SetSfxVolume(float value) => Store.SetFloat(SfxVolumeKey, value);
-    public static float GetSfxvolume() => Store.GetFloat(SfxVolumeKey);
+    /// <summary>The effects volume, 0..1, clamped and logged like the music volume.</summary>
+    public static float GetSfxvolume() => Volume(SfxVolumeKey);
+
+    static float Volume(string key)
+    {
+        float stored = Store.GetFloat(key);
+        float volume = Math.Clamp(stored, 0f, 1f);
+        if (volume != stored)
+            Log.Default.Warning($"SaveSystem: '{key}' holds {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside 0..1; read as {volume.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return volume;
+    }
 
     /// <summary>Slot key value for slot 4 … 8 (0 outside that range).</summary>
     public static int GetWepSlot(int slot) => slot switch

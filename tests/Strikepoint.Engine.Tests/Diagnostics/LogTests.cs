@@ -153,6 +153,35 @@ public class LogTests
     }
 
     [Fact]
+    public void A_file_sink_that_failed_tries_again_later_and_counts_the_lines_it_lost()
+    {
+        using var folder = new TempFolder();
+        string logs = folder.File("logs");
+        File.WriteAllText(logs, "a file where the logs folder should be (a full disk fails the same way)");
+        var now = FixedTime;
+        string path = Path.Combine(logs, "strikepoint.log");
+        using var sink = new RollingFileLogSink(path, clock: () => now);
+        var log = new Log(sink);
+
+        log.Info("one");
+        now = now.AddSeconds(1);
+        log.Info("two");
+        File.Delete(logs);
+        // Before the retry time nothing is tried, however many lines come.
+        now = now.AddSeconds(5);
+        log.Info("three");
+        Assert.Empty(ReadLines(path));
+
+        now = now.AddSeconds(RollingFileLogSink.RetrySeconds);
+        log.Info("four");
+
+        var lines = ReadLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("WARN log file: 3 line(s) could not be written before this one", lines[0]);
+        Assert.EndsWith("INFO four", lines[1]);
+    }
+
+    [Fact]
     public void Lines_from_several_threads_arrive_whole_and_exactly_once()
     {
         using var folder = new TempFolder();

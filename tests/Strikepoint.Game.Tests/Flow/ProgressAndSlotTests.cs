@@ -80,6 +80,36 @@ public class ProgressAndSlotTests
         Assert.Equal(0.1f, f.Data.trackVolume);
     }
 
+    [Theory]
+    [InlineData(7.5f, 1f, true)]
+    [InlineData(-0.25f, 0f, true)]
+    [InlineData(1f, 1f, false)]
+    [InlineData(0.4f, 0.4f, false)]
+    public void Stored_volumes_outside_zero_to_one_are_clamped_with_a_log_line(float stored, float read, bool logged)
+    {
+        using var f = new HubFixture(s =>
+        {
+            s.SetInt(SaveSystem.FirstTimeKey, 0);
+            s.SetFloat(SaveSystem.SfxVolumeKey, stored);
+            s.SetFloat(SaveSystem.TrackVolumeKey, stored);
+        });
+        var lines = new Engine.Diagnostics.MemoryLogSink();
+        Engine.Diagnostics.Log.Default.AddSink(lines);
+        try
+        {
+            f.Build();
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.Default.RemoveSink(lines);
+        }
+
+        Assert.Equal(read, f.Data.sfxVolume);
+        Assert.Equal(read, f.Data.trackVolume);
+        Assert.Equal(logged, lines.Lines.Any(l => l.Contains("'SfxVolume'") && l.Contains("outside 0..1")));
+        Assert.Equal(logged, lines.Lines.Any(l => l.Contains("'TrackVolume'") && l.Contains("outside 0..1")));
+    }
+
     [Fact]
     public void A_ninth_weapon_replaces_the_slot_chosen_last_and_the_earlier_weapon_keeps_its_flag()
     {
