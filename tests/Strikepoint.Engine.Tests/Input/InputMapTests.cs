@@ -67,7 +67,7 @@ public class InputMapTests
         void Frame()
         {
             world.Step(1);
-            seen.Add($"{input.IsHeld(InputActions.Pause)}/{input.WasPressed(InputActions.Pause)}/{input.WasReleased(InputActions.Pause)}");
+            seen.Add($"{input.IsHeld(TestActions.Back)}/{input.WasPressed(TestActions.Back)}/{input.WasReleased(TestActions.Back)}");
         }
         foreach (var batch in changes.Split(" | "))
         {

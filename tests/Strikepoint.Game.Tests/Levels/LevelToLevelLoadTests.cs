@@ -24,7 +24,7 @@ public sealed class LevelToLevelLoadTests
     {
         using var w = new ShellWorld();
         // A second level scene for the next-level button to open, built on the same shell.
-        w.World.Scenes.Add(Level01Scene.NextScene, scene =>
+        w.World.Scenes.Add(LevelTable.Game.Find(Level01Scene.Name)!.NextLevel, scene =>
         {
             LevelShell.Build(scene, new LevelShellOptions { levelNum = 2, playerStart = Vector3.Zero });
             var floor = scene.World.CreateObject("Floor");
