@@ -22,12 +22,14 @@ internal sealed class GameHost
     readonly string dataFolder;
     readonly FrameStats stats = new();
     readonly BorderlessFullscreen fullscreen = new();
+    readonly string? lastCrashReport;
 
-    public GameHost(World world, HostOptions options, string dataFolder)
+    public GameHost(World world, HostOptions options, string dataFolder, string? lastCrashReport = null)
     {
         this.world = world;
         this.options = options;
         this.dataFolder = dataFolder;
+        this.lastCrashReport = lastCrashReport;
     }
 
     public int Run()
@@ -55,6 +57,7 @@ internal sealed class GameHost
         // Escape belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
+        WindowIcon.Set();
 
         var renderer = new SceneRenderer();
         var audio = RaylibAudioOutput.Start(world);
@@ -68,6 +71,7 @@ internal sealed class GameHost
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
 
+            if (frame + 1 == options.PlantCrashAtFrame) throw new PlantedCrashException(frame + 1);
             input.Read();
             if (input.WasKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
             if (input.WasKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
@@ -79,6 +83,9 @@ internal sealed class GameHost
             Raylib.BeginDrawing();
             renderer.Draw(world);
             ui.Draw(world);
+            // The first seconds after a crashed run say where its report is.
+            if (lastCrashReport != null && Raylib.GetTime() < 12)
+                CrashScreen.DrawBanner("The last run of Strikepoint stopped with an error. A report was saved to:\n" + lastCrashReport);
             // Only a scene with nothing to look at (no camera, no screen) shows the bare frame rate.
             stats.Draw(renderer.DrawCalls, fpsAlways: world.Rendering.MainCamera == null && world.FindComponent<Strikepoint.Engine.UI.Canvas>() == null);
 
@@ -90,6 +97,8 @@ internal sealed class GameHost
             if (screenshotKey) Screenshots.RemoveRaylibCopies(dataFolder);
 
             stats.EndFrame(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            if (frame == 1)
+                world.Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             if (last) break;
         }
         ui.Dispose();

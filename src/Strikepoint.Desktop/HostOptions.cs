@@ -14,6 +14,8 @@ internal sealed class HostOptions
           --screenshot FILE  save frame N as a PNG (N from --frames, 30 when not given)
           --bot              a bot plays the scene through the controls; headless it runs until the level is
                              won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3)
+          --version          print the game's version and exit
+          --write-icons DIR  write the game's icon files (PNG sizes, .ico, .icns) into DIR and exit
         """;
 
     public string? Scene { get; private set; }
@@ -31,6 +33,14 @@ internal sealed class HostOptions
     public bool Bot { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>Folder to write the icon files into (the packaging script's flag).</summary>
+    public string? WriteIcons { get; private set; }
+
+    /// <summary>Hidden: throw from the host loop at this frame, to try the crash report.</summary>
+    public int PlantCrashAtFrame { get; private set; }
 
     // Hidden developer flags for the rendering benchmark (see docs/performance.md).
     public int BenchBoxes { get; private set; }
@@ -81,6 +91,17 @@ internal sealed class HostOptions
                 case "--bot":
                     options.Bot = true;
                     break;
+                case "--version":
+                    options.ShowVersion = true;
+                    break;
+                case "--write-icons":
+                    if (!Value(args, ref i, out var icons, ref error)) return false;
+                    options.WriteIcons = icons;
+                    break;
+                case "--plant-crash":
+                    if (!Count(args, ref i, out int crashFrame, ref error)) return false;
+                    options.PlantCrashAtFrame = crashFrame;
+                    break;
                 case "--help" or "-h":
                     options.ShowHelp = true;
                     break;
@@ -89,7 +110,7 @@ internal sealed class HostOptions
                     return false;
             }
         }
-        if (options.Headless && options.Frames == 0 && !options.Bot)
+        if (options.Headless && options.Frames == 0 && !options.Bot && options.PlantCrashAtFrame == 0)
         {
             error = "--headless needs --frames N";
             return false;

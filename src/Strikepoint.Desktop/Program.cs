@@ -1,11 +1,14 @@
+using System.Runtime.InteropServices;
 using Strikepoint.Desktop;
 using Strikepoint.Engine.Diagnostics;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Engine.Storage;
+using Strikepoint.Game.Common;
 using Strikepoint.Game.Content;
 
 // Entry point: read the flags, set up the data folder, log, settings and analytics, build the world with the
-// game's scenes, then run it in a window (or headless for scripted checks).
+// game's scenes, then run it in a window (or headless for scripted checks). An exception that escapes the
+// loop leaves a crash report in the data folder and a message for the player; the store is left as it was.
 
 if (!HostOptions.TryParse(args, out var options, out var error))
 {
@@ -18,48 +21,95 @@ if (options.ShowHelp)
     Console.WriteLine(HostOptions.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine("Strikepoint " + GameVersion.Text);
+    return 0;
+}
+if (options.WriteIcons != null)
+{
+    foreach (string file in GameIcon.WriteFiles(options.WriteIcons)) Console.WriteLine(file);
+    return 0;
+}
 if (options.BenchBoxes > 0) return BoxBench.Run(options);
 
 var log = Log.Default;
 string dataFolder = DataFolder.Resolve(options.DataDir, log);
 using var fileLog = RollingFileLogSink.ForDataFolder(dataFolder);
 log.AddSink(fileLog);
+var recentLines = new MemoryLogSink(capacity: 200);
+log.AddSink(recentLines);
+log.Info($"Strikepoint {GameVersion.Text} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}");
+string? lastCrash = CrashReports.TakeLastCrash(dataFolder);
+if (lastCrash != null) log.Warning($"The last run crashed; its report is {lastCrash}");
 
-var world = new World(log);
-var settings = new SettingsStore(dataFolder, log);
-var analytics = new Analytics(dataFolder, () => world.Clock.UnscaledTimeAsDouble, log);
-Analytics.Default = analytics;
-world.Services.Set(settings);
-world.Services.Set(analytics);
-
-GameScenes.Register(world);
-string scene = options.Scene ?? GameScenes.Default;
-if (world.Scenes.Get(scene) == null)
+World? world = null;
+// Worker threads (physics, audio) that throw take the process down; leave a report on the way out.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
-    log.Error($"There is no scene named '{scene}'; opening '{GameScenes.Default}' instead.");
-    scene = GameScenes.Default;
-}
-world.LoadScene(scene);
-log.Info($"Strikepoint started: scene '{scene}', data in {dataFolder}");
-
-var bot = options.Bot ? Strikepoint.Game.Testing.BotPilot.Attach(world) : null;
+    if (e.ExceptionObject is Exception ex)
+        CrashReports.Write(dataFolder, ex, recentLines.Entries, world?.ActiveScene?.Name, world?.Clock.TimeSinceLevelLoad ?? 0);
+};
 
 int exitCode;
-if (options.Headless && bot != null)
+try
 {
-    exitCode = Strikepoint.Game.Testing.BotRun.Headless(world, bot, options.Frames);
-}
-else if (options.Headless)
-{
-    for (int i = 0; i < options.Frames; i++) world.Step(World.DefaultFrameDelta);
-    log.Info($"Ran {options.Frames} frames headless.");
-    exitCode = 0;
-}
-else
-{
-    exitCode = new GameHost(world, options, dataFolder).Run();
-}
+    world = new World(log);
+    var settings = new SettingsStore(dataFolder, log);
+    var analytics = new Analytics(dataFolder, () => world.Clock.UnscaledTimeAsDouble, log);
+    Analytics.Default = analytics;
+    world.Services.Set(settings);
+    world.Services.Set(analytics);
 
-if (settings.HasUnsavedChanges) settings.Save();
-log.RemoveSink(fileLog);
+    GameScenes.Register(world);
+    string scene = options.Scene ?? GameScenes.Default;
+    if (world.Scenes.Get(scene) == null)
+    {
+        log.Error($"There is no scene named '{scene}'; opening '{GameScenes.Default}' instead.");
+        scene = GameScenes.Default;
+    }
+    world.LoadScene(scene);
+    log.Info($"Strikepoint started: scene '{scene}', data in {dataFolder}");
+
+    var bot = options.Bot ? Strikepoint.Game.Testing.BotPilot.Attach(world) : null;
+
+    if (options.Headless && bot != null)
+    {
+        exitCode = Strikepoint.Game.Testing.BotRun.Headless(world, bot, options.Frames);
+    }
+    else if (options.Headless)
+    {
+        int frames = options.Frames > 0 ? options.Frames : options.PlantCrashAtFrame;
+        for (int i = 1; i <= frames; i++)
+        {
+            if (i == options.PlantCrashAtFrame) throw new PlantedCrashException(i);
+            world.Step(World.DefaultFrameDelta);
+        }
+        log.Info($"Ran {frames} frames headless.");
+        exitCode = 0;
+    }
+    else
+    {
+        exitCode = new GameHost(world, options, dataFolder, lastCrash).Run();
+    }
+
+    if (settings.HasUnsavedChanges) settings.Save();
+}
+catch (Exception e)
+{
+    log.Error($"Unhandled {e.GetType().Name}: {e.Message}");
+    string? report = CrashReports.Write(dataFolder, e, recentLines.Entries, world?.ActiveScene?.Name, world?.Clock.TimeSinceLevelLoad ?? 0);
+    string message = CrashReports.PlayerMessage(report);
+    Console.Error.WriteLine(message);
+    if (!options.Headless) CrashScreen.ShowStopped(message);
+    exitCode = 70; // the conventional "internal software error"
+}
+finally
+{
+    log.RemoveSink(recentLines);
+    log.RemoveSink(fileLog);
+}
 return exitCode;
+
+/// <summary>The exception --plant-crash throws, so a test can see the crash report end to end.</summary>
+internal sealed class PlantedCrashException(int frame) : Exception($"planted crash at frame {frame} (--plant-crash)");
