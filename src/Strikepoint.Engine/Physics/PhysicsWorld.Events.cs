@@ -120,7 +120,10 @@ public sealed partial class PhysicsWorld
                 {
                     if (proxy is not IColliderShape cs) continue;
                     var other = cs.Owner;
-                    if (other == trigger || other.liveTrigger || other.mark == mark) continue;
+                    if (other == trigger || other.mark == mark) continue;
+                    // Two triggers meet only on opted-in layers, and the pair is kept once, by the one with the
+                    // lower id, so each side hears one enter, stay and exit.
+                    if (other.liveTrigger && (other.id < trigger.id || !TriggersMeet(trigger.Object.Layer, other.Object.Layer))) continue;
                     if (other.body != null && other.body == trigger.body) continue;
                     if (!LayersCollide(trigger.Object.Layer, other.Object.Layer)) continue;
                     if (trigger.ignoreCount != 0 && other.ignoreCount != 0 && IsIgnored(trigger, other)) continue;
@@ -164,7 +167,7 @@ public sealed partial class PhysicsWorld
             foreach (var other in c.inside) QueueTrigger(pendingExits, EventKind.TriggerExit, c, other);
             c.inside.Clear();
         }
-        if (c.liveTrigger) return;
+        if (c.liveTrigger && !anyTriggerPairs) return;
         foreach (var trigger in triggers)
         {
             var list = trigger.inside;

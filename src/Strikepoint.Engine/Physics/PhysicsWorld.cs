@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
     readonly List<PhysicsJoint> joints = new();
     readonly Dictionary<ulong, IColliderShape> shapesById = new();
     readonly uint[] layerMatrix = new uint[32];
+    readonly uint[] triggerPairs = new uint[32];
+    bool anyTriggerPairs;
     readonly HashSet<long> ignoredPairs = new();
     readonly Dictionary<long, int> jointedPairs = new();
     readonly List<Collider> scratchColliders = new();
@@ -141,6 +143,36 @@ public sealed partial class PhysicsWorld
         => (uint)a <= 31u && (uint)b <= 31u && (layerMatrix[a] & (1u << b)) != 0;
 
     internal bool LayersCollide(int a, int b) => (layerMatrix[a] & (1u << b)) != 0;
+
+    /// <summary>Whether triggers on layers <paramref name="a"/> and <paramref name="b"/> detect each other. Off for
+    /// every pair by default: a trigger only detects solid colliders. Opting a pair in lets one trigger volume
+    /// collect another (the player's collecting sphere and a pickup's volume) without either becoming solid. Each
+    /// overlapping pair gives one enter, stay and exit to both sides, like a trigger and a solid collider; the pair's
+    /// layers must also collide (<see cref="SetLayerCollision"/>) and the two must not be ignoring each other.</summary>
+    public void SetTriggerOverlap(int a, int b, bool detect)
+    {
+        if ((uint)a > 31u || (uint)b > 31u)
+        {
+            World.Log.Warning($"SetTriggerOverlap({a}, {b}): layers are 0..31; ignored");
+            return;
+        }
+        if (detect)
+        {
+            triggerPairs[a] |= 1u << b;
+            triggerPairs[b] |= 1u << a;
+            anyTriggerPairs = true;
+        }
+        else
+        {
+            triggerPairs[a] &= ~(1u << b);
+            triggerPairs[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetTriggerOverlap(int a, int b)
+        => (uint)a <= 31u && (uint)b <= 31u && (triggerPairs[a] & (1u << b)) != 0;
+
+    internal bool TriggersMeet(int a, int b) => (triggerPairs[a] & (1u << b)) != 0;
 
     /// <summary>Makes two colliders pass through each other (or collide again): no contacts, no trigger events, and
     /// a capsule mover whose capsule is one of them walks through the other.</summary>

@@ -1,3 +1,5 @@
+using Strikepoint.Engine.Scenes;
+
 namespace Strikepoint.Game.Common;
 
 /// <summary>Physics layers the game uses by number. Level geometry is on <see cref="Default"/>.</summary>
@@ -8,6 +10,8 @@ public static class Layers
     public const int Props = 1;
     /// <summary>Surfaces that take no bullet marks.</summary>
     public const int NoBulletMarks = 9;
+    /// <summary>Pickup and heart volumes: triggers that the player's collecting sphere (a trigger too) detects.</summary>
+    public const int Pickups = 8;
     public const int Ground = 10;
     public const int Walls = 11;
     /// <summary>Characters and their limbs.</summary>
@@ -31,6 +35,10 @@ public static class Layers
     public const int CharacterMask = 1 << Characters;
 
     public static int Mask(int layer) => 1 << layer;
+
+    /// <summary>Lets the player's collecting sphere detect pickup volumes (both are triggers, and triggers only meet
+    /// on opted-in layers). Every pickup calls it when created, so any scene with a pickup collects.</summary>
+    public static void LetPlayerCollectPickups(World world) => world.Physics.SetTriggerOverlap(Pickups, Player, true);
 
     /// <summary>Layer numbers looked up by name.</summary>
     public static int NameToLayer(string name) => name switch

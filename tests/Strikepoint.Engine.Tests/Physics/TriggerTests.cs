@@ -125,6 +125,66 @@ public class TriggerTests
         Assert.Contains("player:enter:Pickup", log);
         Assert.True(player.Transform.Position.X > -1.5f);
     }
+
+    /// <summary>A collecting sphere on layer 14 moving into a pickup volume on layer 8, both triggers.</summary>
+    static (World world, SphereCollider magnet, BoxCollider pickup, List<string> log) TwoTriggers(bool optIn)
+    {
+        var world = NewWorld();
+        var log = new List<string>();
+        if (optIn) world.Physics.SetTriggerOverlap(8, 14, true);
+        var pickup = Box(world, "Pickup", Vector3.Zero, new Vector3(1f), layer: 8, trigger: true);
+        pickup.Object.AddComponent<Journal>(j => { j.Entries = log; j.Label = "pickup"; });
+        var magnet = Sphere(world, "Magnet", new Vector3(-4f, 0f, 0f), 0.5f, layer: 14, trigger: true);
+        magnet.Object.AddComponent<Journal>(j => { j.Entries = log; j.Label = "magnet"; });
+        world.Step(1);
+        return (world, magnet, pickup, log);
+    }
+
+    [Theory]
+    [InlineData("opted in", true)]
+    [InlineData("default", false)]
+    [InlineData("opted in, pair ignored", true)]
+    [InlineData("opted in, then out", true)]
+    public void Triggers_meet_only_on_opted_in_layers_and_then_like_a_trigger_and_a_solid(string setup, bool optIn)
+    {
+        var (world, magnet, pickup, log) = TwoTriggers(optIn);
+        if (setup.Contains("ignored")) world.Physics.IgnoreCollision(magnet, pickup);
+        if (setup.Contains("out")) world.Physics.SetTriggerOverlap(14, 8, false);
+        magnet.Transform.Position = Vector3.Zero;
+        world.RunFor(0.1f);
+        magnet.Transform.Position = new Vector3(4f, 0f, 0f);
+        world.RunFor(0.1f);
+
+        if (setup != "opted in")
+        {
+            Assert.Empty(log);
+            return;
+        }
+        // One pair, heard once per step by each side, whichever trigger keeps it.
+        foreach (var (side, other) in new[] { ("pickup", "Magnet"), ("magnet", "Pickup") })
+        {
+            var mine = log.Where(e => e.StartsWith(side + ":")).ToList();
+            Assert.Equal($"{side}:enter:{other}", mine[0]);
+            Assert.Equal($"{side}:exit:{other}", mine[^1]);
+            Assert.Equal(1, mine.Count(e => e.Contains(":enter:")));
+            Assert.Equal(1, mine.Count(e => e.Contains(":exit:")));
+        }
+        Assert.Equal(log.Count(e => e.StartsWith("pickup:")), log.Count(e => e.StartsWith("magnet:")));
+    }
+
+    [Theory]
+    [InlineData("remove pickup")]
+    [InlineData("remove magnet")]
+    public void A_trigger_removed_inside_another_ends_the_pair_with_one_exit(string how)
+    {
+        var (world, magnet, pickup, log) = TwoTriggers(optIn: true);
+        magnet.Transform.Position = Vector3.Zero;
+        world.RunFor(0.1f);
+        log.Clear();
+        (how == "remove pickup" ? pickup : (Collider)magnet).Object.Remove();
+        world.RunFor(0.1f);
+        Assert.Equal([how == "remove pickup" ? "magnet:exit:Pickup" : "pickup:exit:Magnet"], log);
+    }
 }
 
 /// <summary>Walks its capsule mover along +X at a steady speed, with gravity, every frame.</summary>
