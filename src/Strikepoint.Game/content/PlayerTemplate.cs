@@ -14,9 +14,10 @@ namespace Strikepoint.Game.Content;
 /// <summary>
 /// The player as every level places it. The shape is the one game components rely on:
 /// <code>
-/// Player        tag "Player", layer Player: PlayerInput, PlayerWalker (+ capsule mover), PlayerState, VisibleBody
+/// Player        tag "Player", layer Player: PlayerInput, PlayerWalker (+ capsule mover), PlayerState, VisibleBody,
+///               PlayerJumpPad (flies the player along a jump pad's arc, raising and lowering "core")
 ///  ├─ BlockMagnet   sphere trigger, the collecting collider
-///  ├─ core
+///  ├─ core         the part a jump pad's arc lifts
 ///  │   └─ Head      MouseLook; its local position is set by the walker (stance height, lean, bob)
 ///  │       ├─ LeanObject    sphere collider: the point NPCs aim at while the player leans
 ///  │       └─ Main Camera   Camera, CameraController, ClipPlayer (camera clips), AudioListener, UnderWaterView
@@ -116,6 +117,8 @@ public static class PlayerTemplate
             v.feet = feet;
             v.thirdPersonBody = body;
         });
+        // Jump pads fly the player through this one; its core is the "core" child above.
+        root.AddComponent<Encounters.PlayerJumpPad>(j => j.core = core);
     }
 
     static void BuildLegs(SceneObject root, out Transform legs, out MeshRenderer feet)

@@ -53,12 +53,14 @@ public sealed class CrateDestroyable : Component, IDamageableProp
         }
         if (breakSound != null) PositionalSound.PlayClipAt(World, breakSound, at.Position, 0.9f, 1f, 1f, 1f, 500f);
 
-        int r = World.Random.Range(0, 100);
-        if (spawnChance < r) return;
+        if (!Drops(spawnChance, World.Random.Range(0, 100))) return;
         if (objToSpawn.Count == 0) return;
         var pick = objToSpawn.Count == 1 ? objToSpawn[0] : objToSpawn[World.Random.Range(0, objToSpawn.Count)];
         if (pick != null) World.Spawn(pick, at.Position, at.Rotation);
     }
+
+    /// <summary>The drop rule for a roll of 0..99: no drop when the chance is below the roll.</summary>
+    public static bool Drops(float spawnChance, int roll) => !(spawnChance < roll);
 
     void Break()
     {
