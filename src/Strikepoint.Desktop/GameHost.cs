@@ -102,6 +102,7 @@ internal sealed class GameHost
             if (last) break;
         }
         ui.Dispose();
+        input.Dispose();
         audio?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

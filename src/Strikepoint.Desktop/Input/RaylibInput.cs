@@ -9,20 +9,21 @@ namespace Strikepoint.Desktop.Input;
 /// Reads keyboard, mouse and the first gamepad into the world's <see cref="RawInput"/> once per frame, before the
 /// world steps, and applies the game's cursor request (captured while playing, free on menus).
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     // After the cursor is captured the platform warps it to the window centre and reports that jump as motion.
     const int FramesToIgnoreAfterCapture = 2;
 
     static readonly (InputControl control, KeyboardKey key)[] Keys = BuildKeyTable();
 
-    static readonly (InputControl control, MouseButton button)[] MouseButtons =
+    // With the X server's number for each button, for the raw click listener.
+    static readonly (InputControl control, MouseButton button, int x11)[] MouseButtons =
     [
-        (InputControl.MouseLeft, MouseButton.Left),
-        (InputControl.MouseRight, MouseButton.Right),
-        (InputControl.MouseMiddle, MouseButton.Middle),
-        (InputControl.MouseBack, MouseButton.Side),
-        (InputControl.MouseForward, MouseButton.Extra),
+        (InputControl.MouseLeft, MouseButton.Left, 1),
+        (InputControl.MouseRight, MouseButton.Right, 3),
+        (InputControl.MouseMiddle, MouseButton.Middle, 2),
+        (InputControl.MouseBack, MouseButton.Side, 8),
+        (InputControl.MouseForward, MouseButton.Extra, 9),
     ];
 
     static readonly (InputControl control, GamepadButton button)[] PadButtons =
@@ -49,6 +50,8 @@ internal sealed class RaylibInput
     // Keys raylib saw go down since the last read, even those already up again (a quick tap lands between two
     // polls and never shows as held).
     readonly HashSet<KeyboardKey> pressedThisFrame = new();
+    // raylib keeps no queue of mouse presses: a quick click (press and release between two polls) is seen here.
+    readonly X11RawClicks? rawClicks;
     readonly bool[] triggerSettled = new bool[2];
     int ignoreMotionFrames;
     bool captured;
@@ -58,7 +61,11 @@ internal sealed class RaylibInput
     public RaylibInput(World world)
     {
         this.world = world;
+        rawClicks = X11RawClicks.TryOpen(out string why);
+        if (rawClicks == null && OperatingSystem.IsLinux()) world.Log.Info("input: quick clicks between two frames may be missed (" + why + ")");
     }
+
+    public void Dispose() => rawClicks?.Dispose();
 
     /// <summary>True when the key went down since the last <see cref="Read"/>, however briefly (the host's own keys).</summary>
     public bool WasKeyPressed(KeyboardKey key) => pressedThisFrame.Contains(key);
@@ -69,6 +76,7 @@ internal sealed class RaylibInput
         var input = world.Input;
         var raw = input.Raw;
         raw.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        rawClicks?.Poll();
         pressedThisFrame.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedThisFrame.Add((KeyboardKey)k);
 
@@ -88,8 +96,13 @@ internal sealed class RaylibInput
         foreach (var key in pressedThisFrame)
             if (ControlOfKey.TryGetValue(key, out var tapped)) raw.SetDown(tapped, true);
         foreach (var (control, key) in Keys) raw.SetDown(control, Raylib.IsKeyDown(key));
-        foreach (var (control, button) in MouseButtons)
-            raw.SetDown(control, Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button));
+        // Clicks elsewhere on the screen are not ours: only those with the cursor held or over the window count.
+        bool clicksAreOurs = rawClicks != null && (captured || Raylib.IsCursorOnScreen());
+        foreach (var (control, button, x11) in MouseButtons)
+        {
+            if (clicksAreOurs && rawClicks!.Presses(x11) > 0) raw.SetDown(control, true);
+            raw.SetDown(control, Raylib.IsMouseButtonDown(button));
+        }
 
         raw.PointerPosition = Raylib.GetMousePosition();
         var delta = Raylib.GetMouseDelta();
