@@ -47,6 +47,12 @@ public abstract class Collider : Component
     internal List<Collider>? ignored;
     internal List<Collider>? inside;
     internal List<Collider>? insideNext;
+    bool reportsContacts;
+    internal int reporterIndex = -1;
+    internal bool hasReportedFrom;
+    internal JVector reportedFrom;
+    internal List<Collider>? touching;
+    internal List<Collider>? touchingNext;
 
     /// <summary>A trigger volume reports what enters, stays in and leaves it, and never pushes anything. Casts skip
     /// triggers unless they ask for them.</summary>
@@ -57,6 +63,25 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
+            world?.Rebuild(this);
+        }
+    }
+
+    /// <summary>
+    /// Reports contacts although no dynamic body carries it: a solid collider moved by its object (a tween, an
+    /// animation, a script) hears <see cref="ICollisionHandler.OnCollisionEnter"/> when it starts touching static
+    /// geometry, kinematic bodies and capsule movers, found by sweeping it from where it stood at the last physics
+    /// step to where it stands now, so a fast mover does not pass through a thin wall unheard. Both sides are called.
+    /// Dynamic bodies report through the simulation as for any collider. Off by default; ignored on triggers and on
+    /// colliders of dynamic bodies.
+    /// </summary>
+    public bool ReportsContacts
+    {
+        get => reportsContacts;
+        set
+        {
+            if (reportsContacts == value) return;
+            reportsContacts = value;
             world?.Rebuild(this);
         }
     }

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> colliders = new();
     readonly List<Collider> staticColliders = new();
     readonly List<Collider> triggers = new();
+    readonly List<Collider> reporters = new();
     readonly List<PhysicsBody> bodies = new();
     readonly List<PhysicsJoint> joints = new();
     readonly Dictionary<ulong, IColliderShape> shapesById = new();
@@ -235,6 +236,7 @@ public sealed partial class PhysicsWorld
         EnsureId(c);
         c.world = this;
         c.stamp++;
+        c.hasReportedFrom = false;
         c.listIndex = colliders.Count;
         colliders.Add(c);
         Attach(c);
@@ -244,6 +246,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.world != this) return;
         EndOverlaps(c);
+        c.touching?.Clear();
         Detach(c);
         RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
         c.listIndex = -1;
@@ -280,6 +283,13 @@ public sealed partial class PhysicsWorld
             triggers.Add(c);
             c.inside ??= new List<Collider>();
             c.insideNext ??= new List<Collider>();
+        }
+        else if (c.ReportsContacts)
+        {
+            c.reporterIndex = reporters.Count;
+            reporters.Add(c);
+            c.touching ??= new List<Collider>();
+            c.touchingNext ??= new List<Collider>();
         }
         try
         {
@@ -352,6 +362,11 @@ public sealed partial class PhysicsWorld
         {
             RemoveAt(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
             c.triggerIndex = -1;
+        }
+        if (c.reporterIndex >= 0)
+        {
+            RemoveAt(reporters, c.reporterIndex, static (x, i) => x.reporterIndex = i);
+            c.reporterIndex = -1;
         }
         c.liveTrigger = false;
     }
@@ -704,6 +719,7 @@ public sealed partial class PhysicsWorld
             }
             WriteBack();
             UpdateTriggers();
+            UpdateReportedContacts(dt);
         }
         finally { stepping = false; }
         Dispatch();
