@@ -5,6 +5,7 @@ using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Routines;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Content.Animation;
+using Strikepoint.Game.Encounters;
 using Strikepoint.Game.Enemies;
 using Strikepoint.Game.Framework;
 
@@ -541,7 +542,7 @@ public sealed partial class WeaponBehavior
                     armoured.ApplyDamage(damageAmt, directionArg, attackerPos, myTransform, true, false);
                     NotifyHit();
                 }
-                var mechPart = obj.GetComponent<IDestructibleMechPart>();
+                var mechPart = obj.GetComponent<DestructibleMechPart>();
                 if (mechPart != null)
                 {
                     mechPart.DamagePart(damageAmt);
@@ -558,7 +559,7 @@ public sealed partial class WeaponBehavior
                 }
                 break;
             case Layers.BossParts:
-                var bossPart = obj.GetComponent<ITankFatLadyDamagePart>();
+                var bossPart = obj.GetComponent<TankFatLadyDamagePart>();
                 if (bossPart != null)
                 {
                     bossPart.ReceiveDamage(damageAmt);

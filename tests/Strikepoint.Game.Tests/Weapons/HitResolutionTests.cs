@@ -4,6 +4,7 @@ using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Content.Animation;
+using Strikepoint.Game.Encounters;
 using Strikepoint.Game.Enemies;
 using Strikepoint.Game.Framework;
 using Strikepoint.Game.Weapons;
@@ -68,6 +69,8 @@ public sealed class HitResolutionTests
         FallingProp? falling = null;
         BreakableObject? breakable = null;
         CharacterDamage? character = null, limbOwner = null;
+        DestructibleMechPart? mech = null;
+        TankFatLadyDamagePart? bossPart = null;
         foreach (var r in receivers.Split(' '))
         {
             switch (r)
@@ -76,8 +79,8 @@ public sealed class HitResolutionTests
                 case "breakable": breakable = box.AddComponent<BreakableObject>(p => p.hitPoints = 100f); break;
                 case "crate": box.AddComponent<CrateProbe>(); break;
                 case "armoured": box.AddComponent<ArmourProbe>(); break;
-                case "mech": box.AddComponent<MechProbe>(); break;
-                case "boss": box.AddComponent<BossProbe>(); break;
+                case "mech": mech = box.AddComponent<DestructibleMechPart>(p => p.hp = 100f); break;
+                case "boss": bossPart = box.AddComponent<TankFatLadyDamagePart>(); break;
                 case "character":
                 case "character-idle":
                     var ai = box.AddComponent<AI>(a => a.factionNum = Factions.Enemy);
@@ -105,8 +108,8 @@ public sealed class HitResolutionTests
         if (character != null && character.hitPoints < 100f) took.Add("character");
         if (limbOwner != null && limbOwner.hitPoints < 100f) took.Add("limb");
         if (box.GetComponent<ArmourProbe>()?.hits > 0) took.Add("armoured");
-        if (box.GetComponent<MechProbe>()?.hits > 0) took.Add("mech");
-        if (box.GetComponent<BossProbe>()?.hits > 0) took.Add("boss");
+        if (mech != null && mech.hp < 100f) took.Add("mech");
+        if (bossPart != null && bossPart.dam > 0f) took.Add("boss");
         Assert.Equal(hurt, string.Join(' ', took));
         var probes = new List<CountingProbe>();
         box.GetComponents(probes);
@@ -215,7 +218,7 @@ public sealed class HitResolutionTests
         Assert.Equal(1, f.Weapon.ammo);
     }
 
-    /// <summary>Receivers of the armoured enemy, the machine parts, the boss and a game prop, counting their calls.</summary>
+    /// <summary>Receivers of the armoured enemy and a game prop, counting their calls.</summary>
     abstract class CountingProbe : Component
     {
         public int hits;
@@ -224,16 +227,6 @@ public sealed class HitResolutionTests
     sealed class CrateProbe : CountingProbe, IDamageableProp
     {
         public void ApplyDamage(float damage) => hits++;
-    }
-
-    sealed class MechProbe : CountingProbe, IDestructibleMechPart
-    {
-        public void DamagePart(float damage) => hits++;
-    }
-
-    sealed class BossProbe : CountingProbe, ITankFatLadyDamagePart
-    {
-        public void ReceiveDamage(float damage) => hits++;
     }
 
     sealed class ArmourProbe : CountingProbe, ICustomEnemyDamage
