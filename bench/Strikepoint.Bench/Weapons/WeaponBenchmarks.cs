@@ -11,6 +11,7 @@ using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Content;
 using Strikepoint.Game.Content.Animation;
+using Strikepoint.Game.Content.Weapons;
 using Strikepoint.Game.Enemies;
 using Strikepoint.Game.Framework;
 using Strikepoint.Game.Weapons;
@@ -64,17 +65,20 @@ public class WeaponBenchmarks
         wall.Transform.Position = new Vector3(0f, 3f, -22f);
         wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(60f, 6f, 0.5f));
 
-        world.CreateObject("Pool").AddComponent<ObjectPool>(p => p.entries.Add(new PoolEntry(WeaponEffectsStandIn.MarkTemplate(), 64)));
+        ShotEffects.PoolSlots slots = default;
+        world.CreateObject("Pool").AddComponent<ObjectPool>(p => slots = ShotEffects.Register(p));
 
         var shot = new AudioClip("shot", new float[AudioSystem.OutputSampleRate / 5]);
         WeaponBehavior? weapon = null;
-        WeaponEffectsStandIn? effects = null;
+        CountingEffects? effects = null;
         var player = world.Spawn(new Template("Player", root =>
         {
             PlayerTemplate.Build(root);
             var weapons = root.Transform.FindDeep("Weapons")!.Object;
             weapons.GetComponent<PlayerWeapons>()!.firstWeapon = 1;
-            effects = weapons.AddComponent<WeaponEffectsStandIn>(e => e.markPoolIndex = 0);
+            // First on the root, so the weapon finds the counter; it hands every call to the game's effects.
+            effects = weapons.AddComponent<CountingEffects>();
+            effects.inner = ShotEffects.Attach(world, weapons, slots);
             weapons.CreateChild("Unarmed").AddComponent<WeaponBehavior>(w => { w.unarmed = true; w.isMeleeWep = true; });
             var o = weapons.CreateChild("Rifle");
             o.AddComponent<ClipPlayer>(ClipLibrary.AddSprintClips);
@@ -202,4 +206,28 @@ public class WeaponBenchmarks
         }
         world.Step(1);
     }
+}
+
+/// <summary>Counts what the weapon hands its effects, then passes it on to the game's own.</summary>
+sealed class CountingEffects : Component, IWeaponEffects
+{
+    public WeaponEffects? inner;
+    public int impactsSeen, fleshImpactsSeen, marksPlaced;
+
+    public bool ImpactEffects(Collider hitcol, Vector3 hitPoint, bool npcAttack, bool meleeAttack, Vector3 rayNormal)
+    {
+        impactsSeen++;
+        bool flesh = inner?.ImpactEffects(hitcol, hitPoint, npcAttack, meleeAttack, rayNormal) ?? false;
+        if (flesh) fleshImpactsSeen++;
+        return flesh;
+    }
+
+    public void BulletMarks(in RayHit hit, bool meleeAttack)
+    {
+        marksPlaced++;
+        inner?.BulletMarks(hit, meleeAttack);
+    }
+
+    public void BulletTracers(Vector3 direction, Vector3 position, float tracerDist, float tracerDistSwim, bool isPlayer)
+        => inner?.BulletTracers(direction, position, tracerDist, tracerDistSwim, isPlayer);
 }

@@ -59,6 +59,7 @@ internal sealed class EffectsPainter
         var toWorld = e.ParticleToWorld;
         bool local = !e.SimulateInWorldSpace;
         var particles = e.Particles;
+        float stretch = e.VelocityStretch;
         Rlgl.SetTexture(texture.Id);
         for (int i = 0; i < particles.Length; i++)
         {
@@ -70,6 +71,25 @@ internal sealed class EffectsPainter
             var h = p.Size * 0.5f;
             var rx = camRight * h;
             var uy = camUp * h;
+            if (stretch > 0f)
+            {
+                // A streak: from where the particle was a moment ago to where it is, as wide as its size, turned
+                // about its path to face the camera.
+                var vel = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
+                var tail = pos - vel * stretch;
+                var across = Vector3.Cross(pos - tail, camPos - pos);
+                float len = across.Length();
+                if (len > 1e-6f)
+                {
+                    across *= h / len;
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(r, g, b, a);
+                    Quad(tail + across, tail - across, pos - across, pos + across);
+                    Rlgl.End();
+                    continue;
+                }
+            }
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(r, g, b, a);

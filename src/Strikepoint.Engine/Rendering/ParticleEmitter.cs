@@ -108,7 +108,14 @@ public sealed class ParticleEmitter : Component, IFrameUpdate, IRenderListed
 
     public RenderLayer Layer { get; set; } = RenderLayer.World;
 
+    /// <summary>Seconds of a particle's travel drawn as a streak along its velocity (tracers, sparks); 0 draws
+    /// round billboards.</summary>
+    public float VelocityStretch { get; set; }
+
     // ---- state ----
+
+    /// <summary>How many plays have started since the emitter was made (lets a light or sound follow its plays).</summary>
+    public int PlayCount { get; private set; }
 
     /// <summary>Live particles, the first <see cref="ParticleCount"/> of the pool.</summary>
     public ReadOnlySpan<Particle> Particles => new(pool, 0, count);
@@ -151,6 +158,7 @@ public sealed class ParticleEmitter : Component, IFrameUpdate, IRenderListed
     /// <summary>Starts (or restarts) a play: the burst now, then the rate for the duration.</summary>
     public void Play()
     {
+        PlayCount++;
         IsPlaying = true;
         emitting = true;
         playTime = 0f;

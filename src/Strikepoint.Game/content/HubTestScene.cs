@@ -86,6 +86,7 @@ public static class HubTestScene
     {
         var o = world.CreateObject(name);
         o.Layer = layer;
+        o.Tag = Game.Weapons.SurfaceTags.Stone;
         o.Transform.Position = position;
         o.Transform.LocalScale = size;
         o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = material; r.Static = true; });

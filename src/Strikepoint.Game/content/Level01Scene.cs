@@ -268,6 +268,7 @@ public static class Level01Scene
         {
             var drum = world.CreateObject($"Drum {i + 1}");
             drum.Layer = Layers.Props;
+            drum.Tag = Game.Weapons.SurfaceTags.Metal;
             drum.Transform.Position = new Vector3(2.5f + i * 0.75f, 0.45f, -13.5f + (i % 2) * 0.4f);
             drum.Transform.LocalScale = new Vector3(0.6f, 0.45f, 0.6f);
             drum.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.SharedMaterial = m.Rust; r.Static = true; });
@@ -389,6 +390,7 @@ public static class Level01Scene
     {
         var o = world.CreateObject(name);
         o.Layer = layer;
+        o.Tag = Materials.SurfaceOf(material);
         o.Transform.Position = center;
         if (rotation is { } r) o.Transform.Rotation = r;
         o.Transform.LocalScale = size;
@@ -432,5 +434,15 @@ public static class Level01Scene
             AmmoBox = new Material("Ammo Box", new Color(0.25f, 0.32f, 0.18f));
             AmmoBand = new Material("Ammo Band", new Color(0.9f, 0.75f, 0.2f)) { EmissionColor = new Color(0.45f, 0.35f, 0.05f) };
         }
+
+        /// <summary>What a shot into a block of this paint strikes, by the paint's name.</summary>
+        public static string SurfaceOf(Material material) => material.Name switch
+        {
+            "Depot Dirt" or "Depot Sandbags" => Game.Weapons.SurfaceTags.Dirt,
+            "Depot Sheet Metal" or "Depot Rust" or "Depot Olive" or "Depot Hazard" or "Depot Roof" => Game.Weapons.SurfaceTags.Metal,
+            "Depot Wood" or "Depot Crate" => Game.Weapons.SurfaceTags.Wood,
+            "Depot Canvas" or "Depot Tyre" => Game.Weapons.SurfaceTags.NoHitMark,
+            _ => Game.Weapons.SurfaceTags.Stone,
+        };
     }
 }

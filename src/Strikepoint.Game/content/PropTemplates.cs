@@ -6,6 +6,8 @@ using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Framework;
 
+using Strikepoint.Game.Weapons;
+
 namespace Strikepoint.Game.Content;
 
 /// <summary>
@@ -74,6 +76,7 @@ public static class PropTemplates
     {
         var l = looks.Value;
         root.Layer = Layers.Default;
+        root.Tag = SurfaceTags.Metal;
         root.AddComponent<PhysicsBody>(b => { b.Mass = 25f; b.Friction = 0.7f; });
         root.AddComponent<BoxCollider>(c => c.Size = new Vector3(BarrelRadius * 2f, BarrelHeight, BarrelRadius * 2f));
         root.AddComponent<ExplosiveObject>(e =>
@@ -97,6 +100,7 @@ public static class PropTemplates
     {
         var l = looks.Value;
         root.Layer = Layers.Props;
+        root.Tag = SurfaceTags.Wood;
         root.AddComponent<PhysicsBody>(b => { b.Mass = 30f; b.Friction = 0.8f; });
         root.AddComponent<BoxCollider>(c => c.Size = new Vector3(CrateSize));
         root.AddComponent<BreakableObject>(b =>
@@ -151,6 +155,7 @@ public static class PropTemplates
     {
         var l = looks.Value;
         root.Layer = Layers.Default;
+        root.Tag = SurfaceTags.Metal;
         // A small solid case that shots can hit, and the pressure circle around it.
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.5f, 0.09f, 0.5f); c.Center = new Vector3(0f, 0.045f, 0f); });
         root.AddComponent<SphereCollider>(c => { c.Radius = 0.9f; c.Center = new Vector3(0f, 0.3f, 0f); c.IsTrigger = true; });

@@ -49,6 +49,11 @@ public static class ProvingGroundScene
         // A lone wall near the start: lean out from behind it (Q / E).
         Block(world, "Lean Wall", new Vector3(-3f, 1.25f, 5f), new Vector3(2.5f, 2.5f, 0.4f), m.Wall, Layers.Walls);
 
+        // A target stand at the start to try each surface's marks: a steel plate, a wooden board and a glass pane.
+        Block(world, "Target Steel", new Vector3(2.5f, 1.2f, 6f), new Vector3(1.2f, 1.2f, 0.06f), m.Gunmetal, Layers.Walls);
+        Block(world, "Target Board", new Vector3(4f, 1.2f, 6f), new Vector3(1.2f, 1.2f, 0.08f), m.Crate, Layers.Walls);
+        Block(world, "Target Pane", new Vector3(5.5f, 1.2f, 6f), new Vector3(1.2f, 1.2f, 0.03f), m.Glass, Layers.Walls);
+
         // ---- NPC patrol spot ----
         // NPC bodies go here: two on the patrol route below, walking the loop around the crate yard. The route's
         // points are plain markers for now; the NPC kit turns them into a waypoint group.
@@ -108,6 +113,7 @@ public static class ProvingGroundScene
         for (int i = 0; i < spots.Length; i++)
         {
             var b = world.CreateObject($"Barrel {i + 1}");
+            b.Tag = Game.Weapons.SurfaceTags.Metal;
             b.Layer = Layers.Props;
             b.Transform.Position = spots[i] + new Vector3(0f, 0.45f, 0f);
             b.Transform.LocalScale = new Vector3(0.6f, 0.45f, 0.6f);
@@ -133,6 +139,7 @@ public static class ProvingGroundScene
 
         var water = world.CreateObject("Pool Water");
         water.Layer = Layers.Water;
+        water.Tag = Game.Weapons.SurfaceTags.Water;
         water.Transform.Position = new Vector3(12f, (bottom + surface) * 0.5f, -6f);
         water.AddComponent<BoxCollider>(c => { c.Size = new Vector3(8f, surface - bottom, 8f); c.IsTrigger = true; });
         water.AddComponent<WaterVolume>();
@@ -257,6 +264,7 @@ public static class ProvingGroundScene
     {
         var o = world.CreateObject(name);
         o.Layer = layer;
+        o.Tag = Materials.SurfaceOf(material);
         o.Transform.Position = center;
         if (rotation is { } r0) o.Transform.Rotation = r0;
         o.Transform.LocalScale = size;
@@ -267,7 +275,7 @@ public static class ProvingGroundScene
 
     sealed class Materials
     {
-        public readonly Material Floor, Wall, Crate, Barrel, Concrete, Tile, Water, Warning, Gunmetal, Grip;
+        public readonly Material Floor, Wall, Crate, Barrel, Concrete, Tile, Water, Warning, Gunmetal, Grip, Glass;
 
         public Materials(World world)
         {
@@ -281,6 +289,17 @@ public static class ProvingGroundScene
             Gunmetal = new Material("Gunmetal", new Color(0.32f, 0.34f, 0.37f));
             Grip = new Material("Grip", new Color(0.13f, 0.12f, 0.11f));
             Warning = new Material("Warning", new Color(0.90f, 0.68f, 0.12f)) { MainTexture = Texture.Checker(32, 4, Color.White, new Color(0.25f, 0.25f, 0.25f)) };
+            Glass = new Material("Pane", new Color(0.6f, 0.8f, 0.9f, 0.35f), BlendMode.Transparent);
         }
+
+        /// <summary>What a shot into a block of this paint strikes.</summary>
+        public static string SurfaceOf(Material material) => material.Name switch
+        {
+            "Crate" => Game.Weapons.SurfaceTags.Wood,
+            "Barrel" or "Warning" or "Gunmetal" => Game.Weapons.SurfaceTags.Metal,
+            "Pane" => Game.Weapons.SurfaceTags.Glass,
+            "Water" => Game.Weapons.SurfaceTags.Water,
+            _ => Game.Weapons.SurfaceTags.Stone,
+        };
     }
 }

@@ -75,6 +75,8 @@ public static class StressScene
     {
         var o = world.CreateObject(name);
         o.Layer = layer;
+        // The ground is earth, everything standing on it concrete.
+        o.Tag = layer == Layers.Ground ? Game.Weapons.SurfaceTags.Dirt : Game.Weapons.SurfaceTags.Stone;
         o.Transform.Position = center;
         o.Transform.LocalScale = size;
         o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = material; r.Static = true; });

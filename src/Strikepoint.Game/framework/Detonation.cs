@@ -1,4 +1,7 @@
+using System.Numerics;
+using Strikepoint.Engine.Mathematics;
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Weapons;
 
 namespace Strikepoint.Game.Framework;
 
@@ -11,10 +14,23 @@ public static class Detonation
         var world = prop.World;
         var position = prop.Transform.Position;
         ExplosionDamage.Apply(world, position, radius, damage, null, false);
-        // HACK: until the player's weapon effects exist, blasts show through the shared helper they will call too.
-        ExplosionEffects.Play(world, position);
+        ShowBlast(world, position);
         // Marks go back to the pool and arrows drop, rather than vanishing with it.
         StuckItems.Release(prop);
         prop.Remove();
+    }
+
+    /// <summary>The look and sound of a blast: through the player's weapon effects when the scene has them, else
+    /// through the scene's own blast slots.</summary>
+    public static void ShowBlast(World world, Vector3 position)
+    {
+        var fx = WeaponEffects.Of(world);
+        if (fx?.explosion == null || !MathEx.IsFinite(position))
+        {
+            ExplosionEffects.Play(world, position);
+            return;
+        }
+        fx.ExplosionEffect(position);
+        ExplosionEffects.Boom(world, position);
     }
 }

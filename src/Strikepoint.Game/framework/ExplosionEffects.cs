@@ -9,9 +9,10 @@ namespace Strikepoint.Game.Framework;
 /// <summary>
 /// The look and sound of a blast: a fireball burst, rising smoke, an orange flash that dies in a few tenths of a
 /// second, and a synthesized boom. One object per scene, made on first use, with a few blast slots taken in turn,
-/// so nothing is built while the game runs. The player's weapon effects hand their own explosion to the same call.
+/// so nothing is built while the game runs. Scenes whose player carries weapon effects show the blast through those
+/// instead and only take the boom from here (see <see cref="Detonation.ShowBlast"/>).
 /// </summary>
-public sealed class ExplosionEffects : Component, IFrameUpdate
+public sealed class ExplosionEffects : Component
 {
     /// <summary>Blasts that can be on screen at once; a fifth takes over the slot of the first.</summary>
     public const int Slots = 4;
@@ -20,15 +21,7 @@ public sealed class ExplosionEffects : Component, IFrameUpdate
     public float flashRange = 9f;
     public float boomVolume = 1f;
 
-    sealed class Slot
-    {
-        public SceneObject root = null!;
-        public ParticleEmitter fire = null!, smoke = null!;
-        public Light flash = null!;
-        public float startTime = float.NegativeInfinity;
-    }
-
-    readonly Slot[] slots = new Slot[Slots];
+    readonly ParticleEmitter[] slots = new ParticleEmitter[Slots];
     int next;
 
     static readonly Lazy<AudioClip> boom = new(MakeBoom);
@@ -56,54 +49,40 @@ public sealed class ExplosionEffects : Component, IFrameUpdate
         effects.Show(position);
     }
 
+    /// <summary>The blast's boom at <paramref name="position"/> (for callers that show the blast themselves).</summary>
+    public static void Boom(World world, Vector3 position, float volume = 1f)
+        => PositionalSound.PlayClipAt(world, BoomClip, position, volume, 1f, 1f, 4f, 200f);
+
     /// <summary>Game time of the newest blast shown, for tests and the debug view.</summary>
     public float LastBlastTime { get; private set; } = float.NegativeInfinity;
 
     protected override void OnCreated()
     {
-        for (int i = 0; i < Slots; i++) slots[i] = MakeSlot(i);
+        for (int i = 0; i < Slots; i++) slots[i] = BuildBlast(World, "Blast " + i, Transform, flashIntensity, flashTime, flashRange);
     }
 
     void Show(Vector3 position)
     {
-        var slot = slots[next];
+        var fire = slots[next];
         next = (next + 1) % Slots;
-        slot.root.Transform.Position = position;
-        slot.fire.Clear();
-        slot.fire.Play();
-        slot.smoke.Clear();
-        slot.smoke.Play();
-        slot.flash.Intensity = flashIntensity;
-        slot.flash.Enabled = true;
-        slot.startTime = World.Clock.Time;
-        LastBlastTime = slot.startTime;
-        PositionalSound.PlayClipAt(World, BoomClip, position, boomVolume, 1f, 1f, 4f, 200f);
+        fire.Transform.Position = position;
+        fire.Clear();
+        fire.Play();
+        var smoke = fire.Transform.ChildCount > 0 ? fire.Transform.GetChild(0).Object.GetComponent<ParticleEmitter>() : null;
+        smoke?.Clear();
+        smoke?.Play();
+        LastBlastTime = World.Clock.Time;
+        Boom(World, position, boomVolume);
     }
 
-    void IFrameUpdate.OnFrame()
+    /// <summary>A blast object: the fireball emitter on the root with its <see cref="BlastFlash"/> light, the smoke
+    /// emitter on its first child. Playing the root's and the child's particles shows the whole blast.</summary>
+    public static ParticleEmitter BuildBlast(World world, string name, Transform? parent, float flashIntensity = 3f, float flashTime = 0.4f, float flashRange = 9f)
     {
-        float now = World.Clock.Time;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            var s = slots[i];
-            if (!s.flash.Enabled) continue;
-            float t = flashTime > 0f ? (now - s.startTime) / flashTime : 1f;
-            if (t >= 1f)
-            {
-                s.flash.Intensity = 0f;
-                s.flash.Enabled = false;
-            }
-            else s.flash.Intensity = flashIntensity * (1f - t) * (1f - t);
-        }
-    }
-
-    Slot MakeSlot(int index)
-    {
-        var root = World.CreateObject("Blast " + index, Transform);
-        var s = new Slot { root = root };
+        var root = world.CreateObject(name, parent);
         // Smoke first: emitters draw in the order they were enabled, and the fire must show through it.
         var smokeObj = root.CreateChild("Smoke");
-        s.smoke = smokeObj.AddComponent<ParticleEmitter>(e =>
+        smokeObj.AddComponent<ParticleEmitter>(e =>
         {
             e.PlayOnEnable = false;
             e.Loop = false;
@@ -127,7 +106,7 @@ public sealed class ExplosionEffects : Component, IFrameUpdate
             e.EndColor = new Color(0.52f, 0.51f, 0.5f, 0f);
             e.Texture = puff.Value;
         });
-        s.fire = root.AddComponent<ParticleEmitter>(e =>
+        var fire = root.AddComponent<ParticleEmitter>(e =>
         {
             e.PlayOnEnable = false;
             e.Loop = false;
@@ -150,15 +129,19 @@ public sealed class ExplosionEffects : Component, IFrameUpdate
             e.EndColor = new Color(0.55f, 0.12f, 0.02f, 0f);
             e.Texture = puff.Value;
         });
-        s.flash = root.AddComponent<Light>(l =>
+        root.AddComponent<Light>(l =>
         {
             l.Type = LightType.Point;
             l.Color = new Color(1f, 0.62f, 0.26f);
             l.Range = flashRange;
             l.Intensity = 0f;
-            l.Enabled = false;
         });
-        return s;
+        root.AddComponent<BlastFlash>(f =>
+        {
+            f.flashIntensity = flashIntensity;
+            f.flashTime = flashTime;
+        });
+        return fire;
     }
 
     static AudioClip MakeBoom()

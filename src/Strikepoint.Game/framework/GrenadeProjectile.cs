@@ -48,9 +48,7 @@ public sealed class GrenadeProjectile : Component, IFrameUpdate
         var position = Transform.Position;
         var thrower = thrownByPlayer ? World.Rendering.MainCamera?.Object.GetComponent<CameraController>()?.playerObj?.Transform : null;
         ExplosionDamage.Apply(World, position, radius, damage, thrower, thrownByPlayer);
-        // HACK: until the weapon root's WeaponEffects exists, its ExplosionEffect is this shared helper (which it
-        // will call in turn).
-        ExplosionEffects.Play(World, position);
+        Detonation.ShowBlast(World, position);
         var pool = poolIndex > 0 ? ObjectPool.Of(World) : null;
         if (pool != null) pool.Recycle(poolIndex, Object);
         else Object.Remove();

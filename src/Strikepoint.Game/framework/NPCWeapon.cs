@@ -5,12 +5,14 @@ using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Enemies;
+using Strikepoint.Game.Weapons;
 
 namespace Strikepoint.Game.Framework;
 
 /// <summary>
 /// An NPC's gun: one ray per shot at the owner's last aim point, scattered so that the miss grows with distance,
-/// damaging the player, another NPC or a prop, with a muzzle flash and a firing sound.
+/// damaging the player, another NPC or a prop, with a muzzle flash, a firing sound, and a tracer and trail through
+/// the player's weapon effects.
 /// </summary>
 public sealed class NPCWeapon : Component, IFrameUpdate
 {
@@ -30,6 +32,10 @@ public sealed class NPCWeapon : Component, IFrameUpdate
     public Transform? muzzle;
     /// <summary>Plays <see cref="fireSnd"/>; none: one is added at the muzzle (or on this object) when created.</summary>
     public AudioSource? fireSource;
+    /// <summary>How far ahead of the muzzle the tracer starts, and how far behind it bubbles rise under water.</summary>
+    public float tracerDist = 1f, tracerDistSwim = 0.3f;
+    /// <summary>Seconds the shot's trail takes to fade, and its width at the muzzle and at the far end.</summary>
+    public float trailDuration = 0.3f, trailStartWidth = 0.03f, trailEndWidth = 0.012f;
 
     public const float FlashTime = 0.05f;
 
@@ -110,7 +116,20 @@ public sealed class NPCWeapon : Component, IFrameUpdate
             break;
         }
         hits.Clear();
-        // Tracers and trails join once the weapon effects component is in the tree.
+        ShowTrace(origin, direction);
+    }
+
+    /// <summary>The shot's tracer and its tinted trail, through the player's weapon effects when the scene has them.</summary>
+    void ShowTrace(Vector3 origin, Vector3 direction)
+    {
+        var fx = WeaponEffects.Of(World);
+        if (fx == null) return;
+        fx.BulletTracers(direction, origin, tracerDist, tracerDistSwim, false);
+        if (fx.enemyTrailPoolIndex < 0) return;
+        var pool = ObjectPool.Of(World);
+        var end = LastHit.Collider != null ? LastHit.Point : origin + direction * range;
+        var trail = pool?.Spawn(fx.enemyTrailPoolIndex, origin, Quaternion.Identity);
+        if (trail != null) fx.EnemyBulletTrails(trail, origin, end, trailDuration, trailStartWidth, trailEndWidth);
     }
 
     void Damage(in RayHit hit)

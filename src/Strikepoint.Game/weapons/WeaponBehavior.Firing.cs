@@ -15,8 +15,8 @@ namespace Strikepoint.Game.Weapons;
 // spray, the recoil, the muzzle flash and the resolution of every hit into a damage call on what was struck.
 public sealed partial class WeaponBehavior
 {
-    const string FleshTag = "Flesh";
-    const string WaterTag = "Water";
+    const string FleshTag = SurfaceTags.Flesh;
+    const string WaterTag = SurfaceTags.Water;
     const string ShotRoutine = "FireOneShot";
     const string ArmourHitLog = "BodyAmorLayer HIT";
 
@@ -290,6 +290,7 @@ public sealed partial class WeaponBehavior
                 attackDir = weaponLookDirection + direction;
                 struck = physics.Raycast(camPos, DeadzoneAiming ? weaponLookDirection + direction : direction, range, bulletMask, out hit);
             }
+            if (useTracers) WeaponEffectsComponent?.BulletTracers(ThirdPerson ? lookDirection : MathEx.SafeNormalize(direction), ThirdPerson ? eye : camPos, tracerDist, tracerDistSwim, true);
             if (!struck) continue;
             HitObject(hit, attackDir, false);
             // A shot into water goes on below the surface: what it meets there is hurt but shows nothing.

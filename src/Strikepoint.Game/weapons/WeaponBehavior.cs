@@ -122,6 +122,9 @@ public sealed partial class WeaponBehavior : Component, IInventoryWeapon, IWeapo
     public float fireAnimSpeed = 1f, fireAnimFadeSpeed = 0.35f, meleeAnimSpeed = 1f;
     /// <summary>A pistol-style weapon: pistol sprint clips and a shorter sprint recovery.</summary>
     public bool PistolSprintAnim = false;
+    /// <summary>Gun shots show a tracer, starting this far ahead of the eye (bubbles this far behind under water).</summary>
+    public bool useTracers = true;
+    public float tracerDist = 2f, tracerDistSwim = 0.4f;
 
     // ======== firing: run-time state ========
 

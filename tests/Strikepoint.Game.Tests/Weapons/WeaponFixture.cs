@@ -59,7 +59,7 @@ sealed class WeaponFixture
         var poolObj = World.CreateObject("Pool");
         Pool = poolObj.AddComponent<ObjectPool>(p =>
         {
-            p.entries.Add(new PoolEntry(WeaponEffectsStandIn.MarkTemplate(), 4, grow: true));
+            p.entries.Add(new PoolEntry(Strikepoint.Game.Content.Weapons.ShotEffects.BulletMark(), 4, grow: true));
             foreach (var t in poolTemplates) p.entries.Add(new PoolEntry(t, 2, grow: true));
         });
 
@@ -244,4 +244,8 @@ sealed class RecordingEffects : Component, IWeaponEffects
         Marks.Add(hit.Object.Name);
         MarkMelee.Add(meleeAttack);
     }
+
+    public readonly List<bool> Tracers = new();
+
+    public void BulletTracers(Vector3 direction, Vector3 position, float tracerDist, float tracerDistSwim, bool isPlayer) => Tracers.Add(isPlayer);
 }

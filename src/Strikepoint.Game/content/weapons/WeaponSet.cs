@@ -23,8 +23,8 @@ public static class WeaponSet
     public const int Shotgun = 9;
     public const int Count = 10;
 
-    /// <summary>Builds the set under <paramref name="player"/>'s weapon root, its projectiles and bullet marks in the
-    /// level's object pool (made here when the level has none), and the shot effects on the root when it has none.
+    /// <summary>Builds the set under <paramref name="player"/>'s weapon root, its projectiles, bullet marks and trails in
+    /// the level's object pool (made here when the level has none), and the shot effects on the root when it has none.
     /// Call it while the scene is being built or inside the player's template: the inventory takes its weapon order
     /// from the root's children when it is created.</summary>
     public static void Arm(World world, SceneObject player, int firstWeapon = Pistol)
@@ -41,9 +41,8 @@ public static class WeaponSet
             return;
         }
         var pool = ObjectPool.Of(world) ?? world.CreateObject("Object Pool").AddComponent<ObjectPool>();
-        // Index 0 is read as "not pooled" by projectiles, so a bullet mark takes it when the pool is new.
-        if (pool.entries.Count == 0) pool.entries.Add(new PoolEntry(WeaponEffectsStandIn.MarkTemplate(), 24, grow: false));
-        if (root.GetComponent<IWeaponEffects>() == null) root.AddComponent<WeaponEffectsStandIn>(e => e.markPoolIndex = 0);
+        // Index 0 is read as "not pooled" by projectiles: the marks come first, so a new pool gives it a mark.
+        if (root.GetComponent<IWeaponEffects>() == null) ShotEffects.Attach(world, root, pool);
 
         var kit = new WeaponKit { boltPoolIndex = pool.entries.Count };
         pool.entries.Add(new PoolEntry(Content.Weapons.Crossbow.BoltTemplate(kit.boltPoolIndex), 8, grow: false));
