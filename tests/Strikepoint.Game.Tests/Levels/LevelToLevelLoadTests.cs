@@ -67,12 +67,10 @@ public sealed class LevelToLevelLoadTests
         wall.Transform.Rotation = eye.Rotation;
         wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(6f, 6f, 0.4f));
         w.World.Physics.SyncTransforms();
-        var effects = inventory.Object.GetComponent<WeaponEffectsStandIn>()!;
         Select(w.World, inventory, WeaponSet.Pistol);
-        int marks = effects.marksPlaced;
         w.World.Input.Tap(InputActions.Fire);
         w.World.RunFor(0.5f);
-        Assert.True(effects.marksPlaced > marks, "the shot at the wall left no mark");
+        Assert.True(wall.GetComponentInChildren<DecalFader>() != null, "the shot at the wall left no mark");
 
         Assert.DoesNotContain(w.LogLines.Entries, e => e.Message.Contains("no object pool"));
         Assert.Empty(w.Errors());

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Content.Animation;
+using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Tests.Weapons;
 
