@@ -8,6 +8,10 @@ public sealed partial class World
     /// <summary>Raised after a scene's objects have all been removed.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised just before a scene's builder runs, whichever way the scene was opened (the host's first
+    /// scene, a restart, a load behind a progress bar), so the game can hand every scene the same services.</summary>
+    public event Action<Scene>? SceneBuilding;
+
     /// <summary>Opens a scene by name, replacing the current one. Inside a frame the switch happens at the end of
     /// the frame, so the caller finishes its own work first; outside a frame it happens now.</summary>
     public bool LoadScene(string name) => LoadScene(Scenes.Get(name), name);
@@ -55,7 +59,11 @@ public sealed partial class World
             var previous = ActiveScene;
             // Objects created by the builder go into the staged scene.
             ActiveScene = scene;
-            try { entry.Build(scene); }
+            try
+            {
+                SceneBuilding?.Invoke(scene);
+                entry.Build(scene);
+            }
             catch (Exception e) when (CatchComponentErrors)
             {
                 Log.Error($"Scene '{entry.Name}' failed to build: {e}");

@@ -27,6 +27,8 @@ public static class GameScenes
     public static void Register(World world, LevelTable levels)
     {
         GameControls.Install(world);
+        // Every scene, opened from the menus or straight from the command line, keeps progress in the host's store.
+        world.SceneBuilding += scene => LevelShell.UseHostStore(scene.World);
         levels.Register(world.Scenes);
         world.Scenes.Add("Empty", EmptyScene.Build, inBuildOrder: false);
         world.Scenes.Add(RenderDemoScene.Name, RenderDemoScene.Build, inBuildOrder: false);

@@ -27,15 +27,60 @@ public class DataFolderTests
             _ => null,
         };
 
-        string chosen = DataFolder.Choose(flag, Environment, Enum.Parse<DataFolder.Platform>(platform), Home, "/roaming");
+        string? chosen = DataFolder.Choose(flag, Environment, Enum.Parse<DataFolder.Platform>(platform), Home, "/roaming");
 
-        Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(chosen));
+        Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(chosen!));
+    }
+
+    [Theory]
+    [InlineData("Linux")]
+    [InlineData("MacOS")]
+    [InlineData("Windows")]
+    public void Without_a_home_folder_no_platform_place_is_guessed(string platform)
+    {
+        Assert.Null(DataFolder.Choose(null, _ => null, Enum.Parse<DataFolder.Platform>(platform), "", ""));
+    }
+
+    [Theory]
+    [InlineData("nobody squats the name", "ana", false)]
+    [InlineData("an open folder of ours with the name", "ana", false)]
+    [InlineData("a link planted at the name", "ana", true)]
+    [InlineData("a user name with path characters", "../x y", false)]
+    public void The_fallback_folder_is_the_users_own_and_no_one_elses(string situation, string user, bool expectOtherName)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var temp = new TempFolder();
+        string named = Path.Combine(temp.Path, "strikepoint-" + user.Replace('.', '_').Replace('/', '_').Replace(' ', '_'));
+        string elsewhere = Path.Combine(temp.Path, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        if (situation == "an open folder of ours with the name")
+        {
+            Directory.CreateDirectory(named);
+            File.SetUnixFileMode(named, (UnixFileMode)0x1FF);
+        }
+        else if (situation == "a link planted at the name")
+        {
+            Directory.CreateSymbolicLink(named, elsewhere);
+        }
+
+        string folder = DataFolder.PrivateFallback(temp.Path, user, new Log());
+
+        Assert.Equal(temp.Path, Path.GetDirectoryName(folder));
+        Assert.Equal(expectOtherName, folder != named);
+        Assert.True(Directory.Exists(folder));
+        Assert.Null(new DirectoryInfo(folder).LinkTarget);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
     }
 
     [Fact]
     public void A_relative_flag_is_made_absolute()
     {
-        string chosen = DataFolder.Choose("saves", _ => null, DataFolder.Platform.Linux, Home, "");
+        string chosen = DataFolder.Choose("saves", _ => null, DataFolder.Platform.Linux, Home, "")!;
 
         Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), chosen);
     }

@@ -104,6 +104,24 @@ sealed class ShellWorld : IDisposable
 [Collection("SaveSystem")]
 public class LevelShellTests
 {
+    [Theory]
+    [InlineData(ProvingGroundScene.Name)]
+    [InlineData(SandboxScene.Name)]
+    [InlineData(RenderDemoScene.Name)]
+    [InlineData(Level01Scene.Name)]
+    public void A_scene_opened_directly_keeps_progress_in_the_host_store(string sceneName)
+    {
+        using var w = new ShellWorld();
+        string elsewhere = Path.Combine(w.Folder, "elsewhere");
+        // Whatever store was in use before (another world's, or none), the scene takes the host's.
+        SaveSystem.Use(new SettingsStore(elsewhere));
+
+        w.Load(sceneName);
+
+        Assert.Same(w.Store, SaveSystem.Store);
+    }
+
+
     [Fact]
     public void The_shell_wires_every_hub_reference_and_lays_the_slots_out_from_the_store()
     {
