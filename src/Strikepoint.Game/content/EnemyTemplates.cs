@@ -16,7 +16,7 @@ namespace Strikepoint.Game.Content;
 /// The kinds of soldier a level places, each the game's soldier body (<see cref="NpcTemplates"/>) tuned and dressed
 /// so the player can tell them apart at a glance and by ear:
 /// <list type="bullet">
-/// <item><see cref="Rifleman"/>: the backbone. Red, helmeted, rifle; sees 28 m, fires from 18 m.</item>
+/// <item><see cref="Rifleman"/>: the backbone. Red, helmeted, rifle; sees 28 m, fires from 25 m.</item>
 /// <item><see cref="PistolGuard"/>: olive, flat cap, pistol; a post guard that notices less and shoots quicker
 /// but wider.</item>
 /// <item><see cref="Shotgunner"/>: black with a bulky vest; runs in to 7 m and hits hard there.</item>
@@ -33,7 +33,9 @@ namespace Strikepoint.Game.Content;
 /// (<see cref="NPCWeapon.inaccuracy"/>): a rifleman's shot at a player standing in the open hits nearly always at
 /// 8 m, about one time in three at 15 m and one in six beyond, so three riflemen at 15 m take a standing player down
 /// in about 25 s (one alone in over a minute) and a shotgunner that has closed in does it in 15–20 s; cover and
-/// movement are what keep him alive. Sight ranges sit below the 30 m default so the player can see a guard before it sees him,
+/// movement are what keep him alive. A guard fires from nearly as far as it sees (pistol 24 m, rifle 25 m): one
+/// that had to run in before it could shoot answered a shot from 20 m only after 2-5 s. Sight ranges sit below the
+/// 30 m default so the player can see a guard before it sees him,
 /// and crouching cuts them further (to 40 %, prone 30 %).
 /// </remarks>
 public static class EnemyTemplates
@@ -68,7 +70,7 @@ public static class EnemyTemplates
             Common(ai);
             ai.attackRange = 28f;
             ai.listenRange = 30f;
-            ai.shootRange = 18f;
+            ai.shootRange = 25f;
             ai.walkSpeed = 1.4f;
             ai.runSpeed = 4.2f;
             ai.delayShootTime = 0.45f;
@@ -94,7 +96,7 @@ public static class EnemyTemplates
             ai.standWatch = true;
             ai.attackRange = 22f;
             ai.listenRange = 26f;
-            ai.shootRange = 12f;
+            ai.shootRange = 24f;
             ai.sneakRangeMod = 0.35f;
             ai.walkSpeed = 1.3f;
             ai.runSpeed = 4f;
@@ -211,7 +213,7 @@ public static class EnemyTemplates
             Common(ai);
             ai.attackRange = 30f;
             ai.listenRange = 30f;
-            ai.shootRange = 20f;
+            ai.shootRange = 26f;
             ai.walkSpeed = 1.5f;
             ai.runSpeed = 4.5f;
             ai.delayShootTime = 0.4f;
