@@ -81,6 +81,7 @@ internal sealed class RaylibInput : IDisposable
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedThisFrame.Add((KeyboardKey)k);
 
         bool focused = Raylib.IsWindowFocused();
+        raw.HasFocus = focused;
         if (!focused)
         {
             // Key-up events are lost while another window has focus; let go of everything instead of sticking.

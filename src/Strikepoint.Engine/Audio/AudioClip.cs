@@ -31,8 +31,24 @@ public sealed class AudioClip
     /// <summary>Sample frames (the same as samples: one channel).</summary>
     public int Frames => Samples.Length;
 
+    /// <summary>What a caption shows when this clip starts playing; null for sounds that are not captioned.
+    /// Set where the clip is made, so every source that plays it carries the same words.</summary>
+    public AudioCaption? Caption { get; set; }
+
     /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)SampleRate;
 
     public override string ToString() => Name;
 }
+
+/// <summary>
+/// A clip's caption: the words, and whether they are speech (shown with who says them) or a sound (shown with
+/// where it comes from). <see cref="OnlyFromBehind"/> marks sounds worth a caption only when the listener cannot
+/// see their source (steps coming up from behind); sounds made by the listener's own body are left out unless
+/// <see cref="EvenFromListener"/> (a pickup, the listener's own grenade going off).
+/// </summary>
+public sealed record AudioCaption(string Text, bool Speech = false, bool OnlyFromBehind = false, bool EvenFromListener = false);
+
+/// <summary>A captioned clip that just started: the clip, the source playing it (null for a sound placed with
+/// <see cref="AudioSystem.PlayClipAt"/>), and where it sounds from.</summary>
+public readonly record struct SoundStart(AudioClip Clip, AudioSource? Source, System.Numerics.Vector3 Position);

@@ -5,6 +5,9 @@ public enum AudioGroup
 {
     Effects,
     Music,
+
+    /// <summary>Speech: voice lines, shouts and cries.</summary>
+    Voice,
 }
 
 /// <summary>How a spatial sound fades with distance between its minimum and maximum distance.</summary>

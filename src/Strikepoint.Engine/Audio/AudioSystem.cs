@@ -26,7 +26,7 @@ public sealed class AudioSystem
     readonly List<AudioListener> listeners = new();
     readonly SilentAudioBackend silent = new();
     IAudioBackend backend;
-    float master = 1f, music = 1f, effects = 1f;
+    float master = 1f, music = 1f, effects = 1f, voice = 1f;
     long startCounter;
     bool reportedSteal;
 
@@ -55,6 +55,12 @@ public sealed class AudioSystem
     /// <summary>Scales sources in <see cref="AudioGroup.Effects"/>, 0..1.</summary>
     public float EffectsVolume { get => effects; set => effects = Clamp01(value, effects); }
 
+    /// <summary>Scales sources in <see cref="AudioGroup.Voice"/>, 0..1.</summary>
+    public float VoiceVolume { get => voice; set => voice = Clamp01(value, voice); }
+
+    /// <summary>Raised when a clip that carries a <see cref="AudioClip.Caption"/> starts (captions listen here).</summary>
+    public event Action<SoundStart>? CaptionedSoundStarted;
+
     /// <summary>Holds every voice where it is, except those of sources marked <see cref="AudioSource.IgnorePause"/>.</summary>
     public bool Paused { get; set; }
 
@@ -72,7 +78,12 @@ public sealed class AudioSystem
         }
     }
 
-    public float VolumeOf(AudioGroup group) => group == AudioGroup.Music ? music : effects;
+    public float VolumeOf(AudioGroup group) => group switch
+    {
+        AudioGroup.Music => music,
+        AudioGroup.Voice => voice,
+        _ => effects,
+    };
 
     /// <summary>
     /// Plays a clip once at a fixed point in the world, owned by no source (an explosion whose object is gone).
@@ -330,6 +341,11 @@ public sealed class AudioSystem
         // A new sound starts at its level at once: gliding in would soften every gunshot's attack.
         v.CurrentLeft = v.TargetLeft;
         v.CurrentRight = v.TargetRight;
+        if (v.Clip?.Caption != null && CaptionedSoundStarted is { } raised)
+        {
+            var at = v.Source != null ? v.Source.Transform.Position : v.FixedPosition;
+            raised(new SoundStart(v.Clip, v.Source, at));
+        }
     }
 
     int Allocate()

@@ -26,6 +26,10 @@ public sealed class RawInput
     /// <summary>Size of the drawable screen in pixels; the UI lays itself out against it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 
+    /// <summary>False while the window does not have the keyboard focus (another window is in front); the host
+    /// sets it, and the game may pause or go quiet.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>True while a gamepad is plugged in (informational; the pad controls read 0 without one).</summary>
     public bool GamepadConnected { get; set; }
 

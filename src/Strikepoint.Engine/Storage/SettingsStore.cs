@@ -102,6 +102,9 @@ public sealed class SettingsStore
 
     public string Folder { get; }
 
+    /// <summary>Where this store reports problems; code that reads values from it can report bad ones there too.</summary>
+    public Log Log => log;
+
     /// <summary>The file the values live in: <see cref="FileName"/>, or <see cref="AlternativeFileName"/> when
     /// something that is not a file blocks that name.</summary>
     public string FilePath { get; private set; } = "";

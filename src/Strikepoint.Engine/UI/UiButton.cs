@@ -31,6 +31,18 @@ public sealed class UiButton : UiSelectable
     /// <summary>Answers the UI's back action.</summary>
     public bool IsCancel { get; set; }
 
+    /// <summary>Called with −1 or +1 for left and right while the button has the keyboard focus (a choice that
+    /// cycles its values); when null, left and right move the focus.</summary>
+    public Action<int>? OnAdjust { get; set; }
+
+    internal override bool Adjust(int direction)
+    {
+        var call = OnAdjust;
+        if (call == null || !CanInteract) return false;
+        Guarded(call, direction);
+        return true;
+    }
+
     /// <summary>Clicks in code: calls <see cref="OnClick"/> if the button is interactable and active.</summary>
     public void Click()
     {

@@ -11,4 +11,22 @@ public sealed class UiNavigation
 
     /// <summary>Clicks the topmost cancel button.</summary>
     public string? Back { get; set; }
+
+    /// <summary>Move the focus to the nearest control that way; left and right step a focused slider or
+    /// adjustable button instead.</summary>
+    public string? Up { get; set; }
+
+    public string? Down { get; set; }
+
+    public string? Left { get; set; }
+
+    public string? Right { get; set; }
+
+    /// <summary>Moves the focus to the next control in drawing order (Tab), wrapping at the end.</summary>
+    public string? Next { get; set; }
+
+    /// <summary>Real seconds a held direction waits before it repeats, and between repeats.</summary>
+    public float RepeatDelay { get; set; } = 0.4f;
+
+    public float RepeatInterval { get; set; } = 0.08f;
 }

@@ -20,6 +20,13 @@ public abstract class UiSelectable : Component
 
     public SelectionState State { get; internal set; }
 
+    /// <summary>When false the keyboard and pad focus passes this control by (the pointer still works it).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Left or right while focused: true when the control used it (a slider steps), false to let the
+    /// focus move on.</summary>
+    internal virtual bool Adjust(int direction) => false;
+
     public UiElement? Element => GetComponent<UiElement>();
 
     internal bool CanInteract => Interactable && IsActiveAndEnabled;

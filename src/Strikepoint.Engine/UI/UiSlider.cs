@@ -65,7 +65,20 @@ public sealed class UiSlider : UiSelectable
     /// <summary>Handle width in canvas units along the track; 0 draws no handle (a progress bar).</summary>
     public float HandleSize { get; set; } = 18f;
 
+    /// <summary>How far left and right move the value while the slider has the keyboard focus; 0 means a
+    /// twentieth of the range (1 for whole numbers).</summary>
+    public float KeyStep { get; set; }
+
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    internal override bool Adjust(int direction)
+    {
+        if (!CanInteract) return false;
+        float step = KeyStep > 0f && float.IsFinite(KeyStep) ? KeyStep : WholeNumbers ? 1f : MathF.Abs(max - min) / 20f;
+        if (Direction is SliderDirection.RightToLeft) direction = -direction;
+        Set(value + direction * step * MathF.Sign(max - min == 0f ? 1f : max - min), notify: true);
+        return true;
+    }
 
     void Set(float v, bool notify)
     {

@@ -20,6 +20,10 @@ public sealed class UiSystem
     long registrations;
     bool orderDirty;
     UiSelectable? pressed;
+    UiSelectable? focused;
+    bool focusShown;
+    Vector2 heldDirection;
+    float heldFor, nextRepeat;
 
     UiSystem(World world) => this.world = world;
 
@@ -53,6 +57,19 @@ public sealed class UiSystem
 
     /// <summary>Which actions work the UI from the keyboard or a pad; the game fills in its names.</summary>
     public UiNavigation Navigation { get; } = new();
+
+    /// <summary>The control the keyboard and pad work, if any (on the topmost canvas that has controls).</summary>
+    public UiSelectable? Focused => focused;
+
+    /// <summary>True while the focus was last moved by a key or a pad (it shows then); the pointer hides it.</summary>
+    public bool FocusShown => focusShown && focused != null;
+
+    /// <summary>Gives a control the keyboard focus (null clears it) and shows it.</summary>
+    public void Focus(UiSelectable? control)
+    {
+        focused = control;
+        focusShown = control != null;
+    }
 
     /// <summary>The control being pressed or dragged, if any.</summary>
     public UiSelectable? Pressed => pressed;
@@ -103,8 +120,11 @@ public sealed class UiSystem
             if (input.WasPointerPressed(PointerButton.Left) && over != null && over.CanInteract)
             {
                 pressed = over;
+                if (over.Focusable) focused = over;
+                focusShown = false;
                 pressed.PointerDown(point);
             }
+            else if (input.PointerDelta != Vector2.Zero && over != null) focusShown = false;
             else if (pressed != null && input.IsPointerDown(PointerButton.Left))
             {
                 pressed.PointerDrag(point);
@@ -118,7 +138,13 @@ public sealed class UiSystem
             }
         }
 
-        if (ActionPressed(input, Navigation.Confirm)) FindKeyButton(isDefault: true)?.Click();
+        if (!input.CursorCaptured) Navigate(input);
+        else focusShown = false;
+        if (ActionPressed(input, Navigation.Confirm))
+        {
+            if (focusShown && focused is UiButton b && IsFocusable(b)) b.Click();
+            else FindKeyButton(isDefault: true)?.Click();
+        }
         if (ActionPressed(input, Navigation.Back)) FindKeyButton(isDefault: false)?.Click();
 
         UpdateLooks(over);
@@ -126,6 +152,129 @@ public sealed class UiSystem
 
     static bool ActionPressed(InputState input, string? action)
         => action != null && input.HasAction(action) && input.WasPressed(action);
+
+    static bool ActionHeld(InputState input, string? action)
+        => action != null && input.HasAction(action) && input.IsHeld(action);
+
+    // ---- keyboard and pad focus ----
+
+    void Navigate(InputState input)
+    {
+        var scope = FocusScope();
+        if (focused != null && (!IsFocusable(focused) || focused.Element!.Canvas != scope)) focused = null;
+        if (scope == null) return;
+
+        if (ActionPressed(input, Navigation.Next))
+        {
+            MoveInOrder(scope);
+            return;
+        }
+
+        var dir = Vector2.Zero;
+        if (ActionHeld(input, Navigation.Up)) dir.Y -= 1f;
+        if (ActionHeld(input, Navigation.Down)) dir.Y += 1f;
+        if (ActionHeld(input, Navigation.Left)) dir.X -= 1f;
+        if (ActionHeld(input, Navigation.Right)) dir.X += 1f;
+        if (dir.X != 0f && dir.Y != 0f) dir.Y = 0f;
+        if (dir == Vector2.Zero)
+        {
+            heldDirection = Vector2.Zero;
+            return;
+        }
+        // A held direction repeats after a pause, as a held key types again.
+        float dt = world.Clock.UnscaledDeltaTime;
+        if (dir != heldDirection)
+        {
+            heldDirection = dir;
+            heldFor = 0f;
+            nextRepeat = Navigation.RepeatDelay;
+        }
+        else
+        {
+            heldFor += dt;
+            if (heldFor < nextRepeat) return;
+            nextRepeat += MathF.Max(0.02f, Navigation.RepeatInterval);
+        }
+
+        if (focused == null || !focusShown)
+        {
+            // The first key shows the focus where it is, or puts it on the screen's default or first control.
+            focused ??= FindKeyButton(isDefault: true) is { } d && d.Element?.Canvas == scope && IsFocusable(d) ? d : FirstIn(scope);
+            focusShown = focused != null;
+            return;
+        }
+        if (dir.X != 0f && focused.Adjust(dir.X > 0f ? 1 : -1)) return;
+        var next = Nearest(scope, focused, dir);
+        if (next != null) focused = next;
+    }
+
+    static bool IsFocusable(UiSelectable s)
+        => s.Focusable && s.CanInteract && s.Element is { IsLaidOut: true };
+
+    // The topmost canvas with a control the keys can reach: a dialog over a screen takes the keys for itself.
+    Canvas? FocusScope()
+    {
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            var list = canvases[c].drawList;
+            for (int i = 0; i < list.Count; i++)
+                if (SelectableOn(list[i]) is { } s && IsFocusable(s)) return canvases[c];
+        }
+        return null;
+    }
+
+    static UiSelectable? SelectableOn(UiElement el)
+    {
+        var b = el.Button;
+        if (b != null && b.Enabled) return b;
+        var s = el.Slider;
+        return s != null && s.Enabled ? s : null;
+    }
+
+    static UiSelectable? FirstIn(Canvas scope)
+    {
+        var list = scope.drawList;
+        for (int i = 0; i < list.Count; i++)
+            if (SelectableOn(list[i]) is { } s && IsFocusable(s)) return s;
+        return null;
+    }
+
+    void MoveInOrder(Canvas scope)
+    {
+        var list = scope.drawList;
+        int at = -1;
+        for (int i = 0; i < list.Count; i++)
+            if (focused != null && SelectableOn(list[i]) == focused) { at = i; break; }
+        for (int k = 1; k <= list.Count; k++)
+        {
+            var s = SelectableOn(list[(at + k + list.Count) % list.Count]);
+            if (s == null || !IsFocusable(s)) continue;
+            focused = s;
+            focusShown = true;
+            return;
+        }
+    }
+
+    // The control whose centre lies that way, preferring ones in line with the focus over nearer ones off to the side.
+    static UiSelectable? Nearest(Canvas scope, UiSelectable from, Vector2 dir)
+    {
+        var origin = from.Element!.Rect.Center;
+        UiSelectable? best = null;
+        float bestScore = float.MaxValue;
+        var list = scope.drawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = SelectableOn(list[i]);
+            if (s == null || s == from || !IsFocusable(s)) continue;
+            var d = list[i].Rect.Center - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X != 0f ? d.Y : d.X);
+            float score = along + across * 3f;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
 
     void UpdateLooks(UiSelectable? over)
     {
@@ -139,7 +288,7 @@ public sealed class UiSystem
                 if (s == null || !s.Enabled) continue;
                 s.State = !s.Interactable ? SelectionState.Disabled
                     : pressed == s && over == s ? SelectionState.Pressed
-                    : over == s && pressed == null ? SelectionState.Hovered
+                    : (over == s || focusShown && focused == s) && pressed == null ? SelectionState.Hovered
                     : SelectionState.Normal;
                 s.ApplyState();
             }
@@ -196,6 +345,7 @@ public sealed class UiSystem
     {
         canvases.Remove(canvas);
         if (pressed != null && pressed.Element?.Canvas == canvas) pressed = null;
+        if (focused != null && focused.Element?.Canvas == canvas) focused = null;
         if (Hovered != null && Hovered.Canvas == canvas) Hovered = null;
     }
 

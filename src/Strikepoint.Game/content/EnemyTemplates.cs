@@ -346,7 +346,9 @@ public static class EnemyTemplates
             SoundSynth.Gain(first, 0.7f);
             var samples = SoundSynth.Concat(first, SoundSynth.Silence(0.05f), second);
             SoundSynth.Normalize(samples, 0.8f);
-            return SoundSynth.Clip(name, samples);
+            var clip = SoundSynth.Clip(name, samples);
+            clip.Caption = new AudioCaption("(jeers)", Speech: true);
+            return clip;
         }
     }
 }

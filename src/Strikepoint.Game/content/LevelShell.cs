@@ -105,6 +105,7 @@ public static class LevelShell
         // The screens before the player: the UI then handles the pointer at the start of each frame, before the
         // player's state has a say about the cursor, so an overlay's buttons see the cursor the overlays freed.
         h.hud = LevelHud.Build(world, h.dataComps, h.pauseManager, h.mission, h.adverts, () => h.playerState, title, options.nextSceneName);
+        CaptionFeed.Build(world);
 
         h.player = SpawnPlayer(world, options);
         options.weapons?.Invoke(world, h.player);

@@ -245,6 +245,7 @@ public static class NpcTemplates
             a.MinDistance = 1f;
             a.MaxDistance = 40f;
             a.RollOff = AudioRollOff.Linear;
+            a.Group = AudioGroup.Voice;
         });
         BuildBody(root, look, kind);
         root.AddComponent<CharacterRenderer>();

@@ -98,6 +98,7 @@ public static class PlayerTemplate
         });
         cameraObj.AddComponent<CameraController>();
         cameraObj.AddComponent<ClipPlayer>(ClipLibrary.AddCameraClips);
+        cameraObj.AddComponent<CameraComfort>();
         cameraObj.AddComponent<AudioListener>();
         cameraObj.AddComponent<UnderWaterView>();
 

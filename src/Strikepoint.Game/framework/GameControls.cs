@@ -30,8 +30,18 @@ public static class GameControls
         var nav = UiSystem.Of(world).Navigation;
         nav.Confirm = InputActions.Confirm;
         nav.Back = InputActions.Back;
+        nav.Up = InputActions.MenuUp;
+        nav.Down = InputActions.MenuDown;
+        nav.Left = InputActions.MenuLeft;
+        nav.Right = InputActions.MenuRight;
+        nav.Next = InputActions.MenuNext;
         var store = world.Services.Get<SettingsStore>();
-        if (store != null) input.LoadBindings(store);
+        if (store != null)
+        {
+            Flow.SaveSystem.Use(store);
+            input.LoadBindings(store);
+        }
+        Flow.SettingsApplier.Ensure(world);
     }
 
     /// <summary>Defines every game action with its default bindings on <paramref name="input"/>.</summary>
@@ -39,9 +49,11 @@ public static class GameControls
     {
         input.DefineAction(InputActions.MoveX, InputActionKind.Axis, [P(D), N(A), P(Right), N(Left), P(PadLeftStickX)]);
         input.DefineAction(InputActions.MoveY, InputActionKind.Axis, [P(W), N(S), P(Up), N(Down), P(PadLeftStickY)]);
-        input.DefineAction(InputActions.LookX, InputActionKind.Delta, [P(MouseX), P(PadRightStickX)]);
-        // Screen y runs down, looking up is positive.
-        input.DefineAction(InputActions.LookY, InputActionKind.Delta, [N(MouseY), P(PadRightStickY)]);
+        // Mouse and stick look apart, so each has its own sensitivity and invert. Screen y runs down, looking up is positive.
+        input.DefineAction(InputActions.LookX, InputActionKind.Delta, [P(MouseX)]);
+        input.DefineAction(InputActions.LookY, InputActionKind.Delta, [N(MouseY)]);
+        input.DefineAction(InputActions.PadLookX, InputActionKind.Delta, [P(PadRightStickX)]);
+        input.DefineAction(InputActions.PadLookY, InputActionKind.Delta, [P(PadRightStickY)]);
 
         Button(input, InputActions.Fire, P(MouseLeft), P(PadRightTrigger));
         Button(input, InputActions.Zoom, P(MouseRight), P(PadLeftTrigger));
@@ -72,7 +84,19 @@ public static class GameControls
         Button(input, InputActions.ToggleView, P(T), P(PadBack));
         Button(input, InputActions.Confirm, P(Enter), P(KeypadEnter), P(PadSouth));
         Button(input, InputActions.Back, P(Escape), P(PadEast));
+        Button(input, InputActions.MenuUp, P(Up), P(PadDPadUp), P(PadLeftStickY));
+        Button(input, InputActions.MenuDown, P(Down), P(PadDPadDown), N(PadLeftStickY));
+        Button(input, InputActions.MenuLeft, P(Left), P(PadDPadLeft), N(PadLeftStickX));
+        Button(input, InputActions.MenuRight, P(Right), P(PadDPadRight), P(PadLeftStickX));
+        Button(input, InputActions.MenuNext, P(Tab));
+        Button(input, InputActions.MenuPreviousPage, P(PageUp), P(PadLeftBumper));
+        Button(input, InputActions.MenuNextPage, P(PageDown), P(PadRightBumper));
     }
+
+    /// <summary>Actions that only work the menus: a key may sit on one of these and on a gameplay action at once.</summary>
+    public static bool IsMenuAction(string action) => action is InputActions.Confirm or InputActions.Back
+        or InputActions.MenuUp or InputActions.MenuDown or InputActions.MenuLeft or InputActions.MenuRight
+        or InputActions.MenuNext or InputActions.MenuPreviousPage or InputActions.MenuNextPage;
 
     static void Button(InputState input, string name, params ReadOnlySpan<InputBinding> bindings)
         => input.DefineAction(name, InputActionKind.Button, bindings);

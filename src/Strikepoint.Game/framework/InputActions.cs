@@ -16,6 +16,12 @@ public static class InputActions
     /// <summary>Pitch this frame in mouse counts, up positive.</summary>
     public const string LookY = "LookY";
 
+    /// <summary>Turn from a stick this frame, in the same counts as <see cref="LookX"/>, right positive.</summary>
+    public const string PadLookX = "PadLookX";
+
+    /// <summary>Pitch from a stick this frame, up positive.</summary>
+    public const string PadLookY = "PadLookY";
+
     public const string Fire = "Fire";
     public const string Zoom = "Zoom";
     public const string Reload = "Reload";
@@ -54,6 +60,19 @@ public static class InputActions
 
     /// <summary>Answers a screen's cancel button.</summary>
     public const string Back = "Back";
+
+    /// <summary>Menu focus moves: arrows, the d-pad and the left stick.</summary>
+    public const string MenuUp = "MenuUp";
+    public const string MenuDown = "MenuDown";
+    public const string MenuLeft = "MenuLeft";
+    public const string MenuRight = "MenuRight";
+
+    /// <summary>Tab: the next control in reading order.</summary>
+    public const string MenuNext = "MenuNext";
+
+    /// <summary>The previous or next page of a screen with pages (a settings section).</summary>
+    public const string MenuPreviousPage = "MenuPreviousPage";
+    public const string MenuNextPage = "MenuNextPage";
 
     /// <summary>The weapon-slot action for a slot number 1..8, or null outside that range.</summary>
     public static string? WeaponSlot(int slot) => slot switch

@@ -1,5 +1,6 @@
 using Strikepoint.Engine.Mathematics;
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Flow;
 
 namespace Strikepoint.Game.Framework;
 
@@ -7,7 +8,9 @@ namespace Strikepoint.Game.Framework;
 /// On the head: look input turns the player root (yaw) and the head (pitch, limited to ±89°), and the weapons'
 /// recoil accumulators are paid out into the view a share at a time. The view is raw: no smoothing and no
 /// acceleration, so a mouse move always turns the same angle and the view never drifts after the hand stops.
-/// The head also carries the walker's lean roll and the current weapon's roll kick.
+/// The head also carries the walker's lean roll and the current weapon's roll kick. <see cref="sensitivity"/> is
+/// the level's own (the pause screen's slider sets it until the level ends); the player's stored sensitivities
+/// are already in the look input, and the comfort settings scale the roll and the recoil kick here.
 /// </summary>
 public sealed class MouseLook : Component, IFrameUpdate
 {
@@ -54,7 +57,7 @@ public sealed class MouseLook : Component, IFrameUpdate
 
         float k = degreesPerCount * (float.IsFinite(sensitivity) ? sensitivity : 1f);
         if (state != null && state.zoomed && state.CurrentView is { } view && float.IsFinite(view.zoomSensitivity))
-            k *= view.zoomSensitivity;
+            k *= view.zoomSensitivity * GameSettings.Get(GameSettings.ZoomSensitivity);
         float lx = input != null ? input.lookX : 0f;
         float ly = input != null ? input.lookY : 0f;
         Turn(lx * k, ly * k);
@@ -68,7 +71,9 @@ public sealed class MouseLook : Component, IFrameUpdate
         recoilY -= ry;
         if (MathF.Abs(recoilX) < 1e-4f) recoilX = 0f;
         if (MathF.Abs(recoilY) < 1e-4f) recoilY = 0f;
-        Turn(rx, ry);
+        // The kick setting scales what reaches the view; at 0 the recoil is still drained, so nothing is saved up.
+        float kickScale = GameSettings.Get(GameSettings.CameraKick);
+        Turn(rx * kickScale, ry * kickScale);
 
         UpdateRollKick();
         ApplyRotation();
@@ -99,7 +104,8 @@ public sealed class MouseLook : Component, IFrameUpdate
     {
         float kick = 0f;
         if (rollKick != 0f && rollKickTime > 0f) kick = rollKick * (1f - Math.Clamp((World.Clock.Time - rollKickStart) / rollKickTime, 0f, 1f));
-        float roll = (walker != null ? walker.headRoll : 0f) + kick;
+        float roll = (walker != null ? walker.headRoll : 0f) * GameSettings.Get(GameSettings.ViewRoll)
+            + kick * GameSettings.Get(GameSettings.CameraKick);
         root!.Rotation = MathEx.FromEuler(0f, horizontalAngle, 0f);
         Transform.LocalRotation = MathEx.FromEuler(verticalAngle, 0f, roll);
     }

@@ -1,5 +1,6 @@
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Flow;
 
 namespace Strikepoint.Game.Framework;
 
@@ -8,6 +9,8 @@ namespace Strikepoint.Game.Framework;
 /// the walker and the HUD read one object, and tests drive the real bindings through the engine's map.
 /// The template puts it first on the player so its frame hook runs before anything that reads it.
 /// While a framework menu is up every gameplay field reads idle; the pause key is read even at game speed 0.
+/// The player's settings are applied here: look sensitivity and invert for the mouse and the stick apart (the look
+/// fields are counts at sensitivity 1 either way), the stick dead zone, and hold or toggle for crouch, sprint and aim.
 /// </summary>
 public sealed class PlayerInput : Component, IFrameUpdate
 {
@@ -38,11 +41,13 @@ public sealed class PlayerInput : Component, IFrameUpdate
     /// <summary>When false the fields are left alone each frame, so a test or a bot can write them itself.</summary>
     public bool readEngineInput = true;
 
+    bool sprintLatched, aimLatched;
+
     PlayerState? state;
 
     // Looked up once: the map's name lookups are cheap but the frame hook reads 30 of them.
     InputAction? fire, zoom, reload, melee, fireMode, dPadUp, grenade, flashlight, use, pause, moveXA, moveYA,
-        lookXA, lookYA, sprint, crouch, proneA, jump, leanLeft, leanRight, toggleView, next, prev;
+        lookXA, lookYA, padLookX, padLookY, sprint, crouch, proneA, jump, leanLeft, leanRight, toggleView, next, prev;
     readonly InputAction?[] slots = new InputAction?[9];
 
     protected override void OnCreated()
@@ -63,6 +68,8 @@ public sealed class PlayerInput : Component, IFrameUpdate
         moveYA = map.FindAction(InputActions.MoveY);
         lookXA = map.FindAction(InputActions.LookX);
         lookYA = map.FindAction(InputActions.LookY);
+        padLookX = map.FindAction(InputActions.PadLookX);
+        padLookY = map.FindAction(InputActions.PadLookY);
         sprint = map.FindAction(InputActions.Sprint);
         crouch = map.FindAction(InputActions.Crouch);
         proneA = map.FindAction(InputActions.Prone);
@@ -91,10 +98,23 @@ public sealed class PlayerInput : Component, IFrameUpdate
             Clear();
             return;
         }
+        World.Input.StickDeadZone = GameSettings.Get(GameSettings.PadDeadZone);
         fireHold = Held(fire);
         firePress = Pressed(fire);
-        zoomHold = Held(zoom);
-        zoomPress = Pressed(zoom);
+        if (GameSettings.Choice(GameSettings.AimMode) == 1)
+        {
+            // Toggle: a press starts aiming, the next press stops.
+            bool was = aimLatched;
+            if (Pressed(zoom)) aimLatched = !aimLatched;
+            zoomHold = aimLatched;
+            zoomPress = aimLatched && !was;
+        }
+        else
+        {
+            aimLatched = false;
+            zoomHold = Held(zoom);
+            zoomPress = Pressed(zoom);
+        }
         reloadPress = Pressed(reload);
         meleePress = Pressed(melee);
         fireModePress = Pressed(fireMode);
@@ -105,10 +125,25 @@ public sealed class PlayerInput : Component, IFrameUpdate
         usePress = Pressed(use);
         moveX = Axis(moveXA);
         moveY = Axis(moveYA);
-        lookX = Value(lookXA);
-        lookY = Value(lookYA);
-        sprintHold = Held(sprint);
-        crouchPress = Pressed(crouch);
+        float invertMouse = GameSettings.IsOn(GameSettings.InvertLookY) ? -1f : 1f;
+        float invertPad = GameSettings.IsOn(GameSettings.PadInvertY) ? -1f : 1f;
+        float pad = GameSettings.Get(GameSettings.PadLookSensitivity);
+        lookX = Value(lookXA) * GameSettings.Get(GameSettings.LookSensitivityX) + Value(padLookX) * pad;
+        lookY = Value(lookYA) * GameSettings.Get(GameSettings.LookSensitivityY) * invertMouse + Value(padLookY) * pad * invertPad;
+        if (GameSettings.Choice(GameSettings.SprintMode) == 1)
+        {
+            // Toggle: a press starts the sprint, which lasts until the player stops moving forward or presses again.
+            if (Pressed(sprint)) sprintLatched = !sprintLatched;
+            if (moveY <= 0f) sprintLatched = false;
+            sprintHold = sprintLatched;
+        }
+        else
+        {
+            sprintLatched = false;
+            sprintHold = Held(sprint);
+        }
+        // The walker toggles the crouch on each press; held mode presses once more on release, so it lasts the hold.
+        crouchPress = Pressed(crouch) || (GameSettings.Choice(GameSettings.CrouchMode) == 0 && Released(crouch));
         pronePress = Pressed(proneA);
         jumpPress = Pressed(jump);
         jumpHold = Held(jump);
@@ -135,7 +170,10 @@ public sealed class PlayerInput : Component, IFrameUpdate
         sprintHold = crouchPress = pronePress = jumpPress = jumpHold = leanLeftHold = leanRightHold = false;
         toggleViewPress = nextWeaponPress = prevWeaponPress = false;
         slotPress = 0;
+        sprintLatched = aimLatched = false;
     }
+
+    static bool Released(InputAction? a) => a != null && a.WasReleased;
 
     static bool Held(InputAction? a) => a != null && a.IsHeld;
 

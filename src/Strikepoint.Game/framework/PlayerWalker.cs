@@ -443,7 +443,8 @@ public sealed class PlayerWalker : Component, IFrameUpdate, IPhysicsStep
             reportedNoHead = true;
             return;
         }
-        float amp = (canRun ? sprintBobAmount : crouched || prone ? walkBobAmount * 0.6f : walkBobAmount) * MathF.Min(bobWeight, 1.2f);
+        float amp = (canRun ? sprintBobAmount : crouched || prone ? walkBobAmount * 0.6f : walkBobAmount) * MathF.Min(bobWeight, 1.2f)
+            * Flow.GameSettings.Get(Flow.GameSettings.HeadBob);
         float bobY = amp * 0.5f * (MathF.Cos(2f * bobPhase) - 1f);
         float bobX = amp * 0.6f * MathF.Sin(bobPhase);
         float leanX = leanAmt * leanDistance;

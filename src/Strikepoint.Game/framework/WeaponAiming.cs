@@ -70,7 +70,7 @@ public sealed class WeaponAiming : Component, IFrameUpdate
             input = state.Object.GetComponent<PlayerInput>();
         }
         cam = GetComponentInParent<Camera>();
-        fov = baseFieldOfView;
+        fov = Flow.GameSettings.Get(Flow.GameSettings.FieldOfView);
     }
 
     void IFrameUpdate.OnFrame()
@@ -147,12 +147,23 @@ public sealed class WeaponAiming : Component, IFrameUpdate
         float roll = -(walker?.inputX ?? 0f) * 2.5f * (aimed ? 0.3f : 1f);
         Transform.LocalRotation = MathEx.FromEuler(sway.Y * swayTilt, -sway.X * swayTilt, roll);
 
-        // Field of view: the aim narrows it, a sprint widens it a touch.
-        float wantFov = aimed ? (view.zoomFOV > 0f ? view.zoomFOV : baseFieldOfView) : baseFieldOfView + (running ? sprintFieldOfViewBoost : 0f);
+        // Field of view: the player's own at the hip, the aim narrows it, a sprint widens it a touch. A weapon's zoom
+        // is designed against the base field of view; it keeps its magnification at whatever the player chose.
+        float hip = Flow.GameSettings.Get(Flow.GameSettings.FieldOfView);
+        float wantFov = aimed ? (view.zoomFOV > 0f ? ZoomFor(view.zoomFOV, hip) : hip) : hip + (running ? sprintFieldOfViewBoost : 0f);
         fov = MathEx.SmoothDamp(fov, wantFov, ref fovVelocity, fieldOfViewSmoothTime, dt);
         if (cam != null) cam.FieldOfView = fov;
 
         crosshairVisible = zoomed ? view.showZoomedCrosshair : view.showAimingCrosshair && !running && !lower;
+    }
+
+    /// <summary>The zoomed field of view that magnifies as much over <paramref name="hip"/> as
+    /// <paramref name="zoomFov"/> does over the designed base.</summary>
+    public float ZoomFor(float zoomFov, float hip)
+    {
+        if (!(baseFieldOfView > 1f) || !float.IsFinite(hip)) return zoomFov;
+        float half = MathF.Tan(zoomFov * 0.5f * MathEx.Deg2Rad) * MathF.Tan(hip * 0.5f * MathEx.Deg2Rad) / MathF.Tan(baseFieldOfView * 0.5f * MathEx.Deg2Rad);
+        return 2f * MathF.Atan(half) * MathEx.Rad2Deg;
     }
 
     /// <summary>Designers enter forward as +Z; the engine looks down −Z.</summary>

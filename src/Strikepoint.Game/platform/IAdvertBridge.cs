@@ -23,4 +23,8 @@ public interface IAdvertBridge
     void ShowBanner();
 
     void HideBanner();
+
+    /// <summary>Shows the privacy policy (how and where is the bridge's business). Bridges that have none to
+    /// show do nothing.</summary>
+    void ShowPrivacyPolicy() { }
 }

@@ -27,4 +27,9 @@ public sealed class InstantAdvertBridge : IAdvertBridge
     public void ShowBanner() => BannerShown = true;
 
     public void HideBanner() => BannerShown = false;
+
+    /// <summary>Times the privacy policy was asked for.</summary>
+    public int PrivacyPolicyRequests { get; private set; }
+
+    public void ShowPrivacyPolicy() => PrivacyPolicyRequests++;
 }

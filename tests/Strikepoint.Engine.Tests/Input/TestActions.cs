@@ -20,6 +20,11 @@ internal static class TestActions
     public const string PreviousWeapon = "PreviousWeapon";
     public const string Confirm = "Confirm";
     public const string Back = "Back";
+    public const string Up = "Up";
+    public const string Down = "Down";
+    public const string Left = "Left";
+    public const string Right = "Right";
+    public const string Next = "Next";
 
     public static InputState Define(InputState input)
     {
@@ -35,6 +40,11 @@ internal static class TestActions
         input.DefineAction(PreviousWeapon, InputActionKind.Button, [new(MouseWheelUp)]);
         input.DefineAction(Confirm, InputActionKind.Button, [new(Enter), new(KeypadEnter), new(PadSouth)]);
         input.DefineAction(Back, InputActionKind.Button, [new(Escape), new(PadEast)]);
+        input.DefineAction(Up, InputActionKind.Button, [new(InputControl.Up), new(PadDPadUp)]);
+        input.DefineAction(Down, InputActionKind.Button, [new(InputControl.Down), new(PadDPadDown)]);
+        input.DefineAction(Left, InputActionKind.Button, [new(InputControl.Left), new(PadDPadLeft)]);
+        input.DefineAction(Right, InputActionKind.Button, [new(InputControl.Right), new(PadDPadRight)]);
+        input.DefineAction(Next, InputActionKind.Button, [new(Tab)]);
         return input;
     }
 
@@ -45,5 +55,10 @@ internal static class TestActions
         var nav = UiSystem.Of(world).Navigation;
         nav.Confirm = Confirm;
         nav.Back = Back;
+        nav.Up = Up;
+        nav.Down = Down;
+        nav.Left = Left;
+        nav.Right = Right;
+        nav.Next = Next;
     }
 }

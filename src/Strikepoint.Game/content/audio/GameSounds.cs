@@ -96,21 +96,26 @@ public static class GameSounds
     /// <summary>Three different voices, so a squad being shot does not sound like one man.</summary>
     public static readonly IReadOnlyList<string> NpcPain = [NpcPain1, NpcPain2, NpcPain3];
 
-    sealed record Recipe(SoundEntry Entry, float Peak, Func<GameRandom, float[]> Build);
+    // Captions: what a player who cannot hear the sound reads. Speech names who speaks; sounds say where from.
+    // Declared before the recipes, which read them as the class starts.
+    static readonly AudioCaption Gunfire = new("Gunfire");
+    static readonly AudioCaption Shotgun = new("Shotgun blast");
+
+    sealed record Recipe(SoundEntry Entry, float Peak, Func<GameRandom, float[]> Build, AudioCaption? Caption);
 
     static readonly Recipe[] Recipes =
     [
-        R(PistolShot, SoundGroup.Weapons, "Pistol", 0.95f, r => WeaponSounds.Gunshot(r, WeaponSounds.Pistol)),
-        R(SmgShot, SoundGroup.Weapons, "SMG", 0.9f, r => WeaponSounds.Gunshot(r, WeaponSounds.Smg)),
-        R(RifleShot, SoundGroup.Weapons, "Rifle", 0.97f, r => WeaponSounds.Gunshot(r, WeaponSounds.Rifle)),
-        R(MarksmanShot, SoundGroup.Weapons, "Marksman", 0.98f, r => WeaponSounds.Gunshot(r, WeaponSounds.Marksman)),
-        R(ShotgunBlast, SoundGroup.Weapons, "Shotgun", 0.98f, r => WeaponSounds.Gunshot(r, WeaponSounds.Shotgun)),
+        R(PistolShot, SoundGroup.Weapons, "Pistol", 0.95f, r => WeaponSounds.Gunshot(r, WeaponSounds.Pistol), caption: Gunfire),
+        R(SmgShot, SoundGroup.Weapons, "SMG", 0.9f, r => WeaponSounds.Gunshot(r, WeaponSounds.Smg), caption: Gunfire),
+        R(RifleShot, SoundGroup.Weapons, "Rifle", 0.97f, r => WeaponSounds.Gunshot(r, WeaponSounds.Rifle), caption: Gunfire),
+        R(MarksmanShot, SoundGroup.Weapons, "Marksman", 0.98f, r => WeaponSounds.Gunshot(r, WeaponSounds.Marksman), caption: new("Rifle shot")),
+        R(ShotgunBlast, SoundGroup.Weapons, "Shotgun", 0.98f, r => WeaponSounds.Gunshot(r, WeaponSounds.Shotgun), caption: Shotgun),
         R(CrossbowTwang, SoundGroup.Weapons, "Crossbow", 0.85f, WeaponSounds.CrossbowTwang),
         R(KnifeSwing, SoundGroup.Weapons, "Knife swing", 0.7f, WeaponSounds.KnifeSwing),
         R(KnifeHitFlesh, SoundGroup.Weapons, "Knife hit", 0.85f, WeaponSounds.KnifeHitFlesh),
         R(Punch, SoundGroup.Weapons, "Punch", 0.85f, WeaponSounds.Punch),
         R(GrenadePinThrow, SoundGroup.Weapons, "Grenade throw", 0.75f, WeaponSounds.GrenadePinThrow),
-        R(ExplosionBoom, SoundGroup.Weapons, "Explosion", 0.98f, WeaponSounds.Explosion),
+        R(ExplosionBoom, SoundGroup.Weapons, "Explosion", 0.98f, WeaponSounds.Explosion, caption: new("Explosion", EvenFromListener: true)),
         R(DryFire, SoundGroup.Weapons, "Dry fire", 0.6f, WeaponSounds.DryFire),
         R(MagazineOut, SoundGroup.Weapons, "Mag out", 0.65f, WeaponSounds.MagazineOut),
         R(MagazineIn, SoundGroup.Weapons, "Mag in", 0.75f, WeaponSounds.MagazineIn),
@@ -136,17 +141,17 @@ public static class GameSounds
         R(Heartbeat, SoundGroup.Player, "Heartbeat", 0.9f, BodySounds.Heartbeat),
         R(Breath, SoundGroup.Player, "Breath", 0.5f, BodySounds.Breath),
 
-        R(NpcFootstep1, SoundGroup.Npc, "Boot 1", 0.55f, r => BodySounds.Footstep(r, boots: true)),
-        R(NpcFootstep2, SoundGroup.Npc, "Boot 2", 0.55f, r => BodySounds.Footstep(r, boots: true)),
-        R(NpcPain1, SoundGroup.Npc, "Pain 1", 0.85f, r => BodySounds.Grunt(r, 0.32f, 165f, 130f, Vowel.Uh, Vowel.Ah, 0.2f, 0.25f)),
-        R(NpcPain2, SoundGroup.Npc, "Pain 2", 0.85f, r => BodySounds.Grunt(r, 0.45f, 215f, 150f, Vowel.Ae, Vowel.Ah, 0.25f, 0.55f)),
-        R(NpcPain3, SoundGroup.Npc, "Pain 3", 0.85f, r => BodySounds.Grunt(r, 0.36f, 118f, 88f, Vowel.Oh, Vowel.Oo, 0.45f, 0.35f)),
-        R(NpcDeath, SoundGroup.Npc, "Death cry", 0.9f, r => BodySounds.DeathCry(r, 1.2f, 210f, 95f, Vowel.Ah, Vowel.Uh, 0.6f)),
-        R(NpcAlert, SoundGroup.Npc, "Alert", 0.9f, BodySounds.AlertShout),
+        R(NpcFootstep1, SoundGroup.Npc, "Boot 1", 0.55f, r => BodySounds.Footstep(r, boots: true), caption: new("Footsteps", OnlyFromBehind: true)),
+        R(NpcFootstep2, SoundGroup.Npc, "Boot 2", 0.55f, r => BodySounds.Footstep(r, boots: true), caption: new("Footsteps", OnlyFromBehind: true)),
+        R(NpcPain1, SoundGroup.Npc, "Pain 1", 0.85f, r => BodySounds.Grunt(r, 0.32f, 165f, 130f, Vowel.Uh, Vowel.Ah, 0.2f, 0.25f), caption: new("(grunts in pain)", Speech: true)),
+        R(NpcPain2, SoundGroup.Npc, "Pain 2", 0.85f, r => BodySounds.Grunt(r, 0.45f, 215f, 150f, Vowel.Ae, Vowel.Ah, 0.25f, 0.55f), caption: new("(cries out in pain)", Speech: true)),
+        R(NpcPain3, SoundGroup.Npc, "Pain 3", 0.85f, r => BodySounds.Grunt(r, 0.36f, 118f, 88f, Vowel.Oh, Vowel.Oo, 0.45f, 0.35f), caption: new("(groans in pain)", Speech: true)),
+        R(NpcDeath, SoundGroup.Npc, "Death cry", 0.9f, r => BodySounds.DeathCry(r, 1.2f, 210f, 95f, Vowel.Ah, Vowel.Uh, 0.6f), caption: new("(death cry)", Speech: true)),
+        R(NpcAlert, SoundGroup.Npc, "Alert", 0.9f, BodySounds.AlertShout, caption: new("(shouts a warning)", Speech: true)),
 
         R(UiClick, SoundGroup.Ui, "Click", 0.55f, UiSounds.Click),
         R(UiHover, SoundGroup.Ui, "Hover", 0.3f, UiSounds.Hover),
-        R(Pickup, SoundGroup.Ui, "Pickup", 0.6f, UiSounds.Pickup),
+        R(Pickup, SoundGroup.Ui, "Pickup", 0.6f, UiSounds.Pickup, caption: new("Picked up", EvenFromListener: true)),
         R(RewardChime, SoundGroup.Ui, "Reward", 0.65f, UiSounds.RewardChime),
         R(ResultsFanfare, SoundGroup.Ui, "Fanfare", 0.75f, UiSounds.ResultsFanfare),
 
@@ -200,8 +205,10 @@ public static class GameSounds
         foreach (var n in names) Get(n);
     }
 
-    static Recipe R(string name, SoundGroup group, string label, float peak, Func<GameRandom, float[]> build, bool loop = false) =>
-        new(new SoundEntry(name, group, loop, label), peak, build);
+    static Recipe R(string name, SoundGroup group, string label, float peak, Func<GameRandom, float[]> build, bool loop = false,
+        AudioCaption? caption = null) =>
+        new(new SoundEntry(name, group, loop, label), peak, build, caption);
+
 
     static SoundEntry[] MakeEntries()
     {
@@ -238,7 +245,9 @@ public static class GameSounds
         // Recipes are written by ear for shape, not level: each clip is set to its own peak here, so a
         // footstep never comes out as loud as a shot whatever the recipe's gains add up to.
         SoundSynth.Normalize(samples, r.Peak);
-        return SoundSynth.Clip(r.Entry.Name, samples);
+        var clip = SoundSynth.Clip(r.Entry.Name, samples);
+        clip.Caption = r.Caption;
+        return clip;
     }
 
     /// <summary>FNV-1a of the name: stable across runs and machines, unlike string.GetHashCode.</summary>
