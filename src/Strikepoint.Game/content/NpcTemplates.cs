@@ -134,6 +134,8 @@ public static class NpcTemplates
     sealed class Look
     {
         public readonly Material Uniform, Trim, Skin, GunMetal, Flash;
+        /// <summary>The two materials a kill gives the whole body: see-through uniform, then a pale veil over it.</summary>
+        public readonly Material Fade, Fader;
 
         public Look(Settings s, string suffix = "")
         {
@@ -142,6 +144,8 @@ public static class NpcTemplates
             Skin = new Material(s.Name + suffix + " Skin", new Color(0.78f, 0.6f, 0.47f));
             GunMetal = new Material(s.Name + " Rifle", new Color(0.12f, 0.12f, 0.13f));
             Flash = new Material(s.Name + " Flash", new Color(1f, 0.8f, 0.4f)) { EmissionColor = new Color(1f, 0.75f, 0.3f) };
+            Fade = new Material(s.Name + suffix + " Fade", s.Uniform.WithAlpha(0.55f), BlendMode.Transparent);
+            Fader = new Material(s.Name + suffix + " Fader", new Color(0.9f, 0.9f, 0.95f, 0.2f), BlendMode.Transparent) { Unlit = true };
         }
 
         public Material For(string limb) => limb switch
@@ -281,6 +285,15 @@ public static class NpcTemplates
             a.walkSpeed = 1.4f;
             a.runSpeed = 4.5f;
             s.ConfigureAI?.Invoke(a);
+        });
+        // The reactions lay over whatever drives the walk: a controller of their own that sleeps between flinches.
+        var reactions = root.AddComponent<ParameterAnimator>(NpcAnimationGraphs.UseReactions);
+        root.AddComponent<NPCAnim>(n =>
+        {
+            n.npcAnimator = reactions;
+            n.skinmesh = root.GetComponent<CharacterRenderer>();
+            n.blockTransparent = look.Fade;
+            n.blockFader = look.Fader;
         });
         if (kind == Kind.Ragdoll) root.AddComponent<CorpseRemover>(r => r.bodyStayTime = s.BodyStayTime);
         root.AddComponent<CharacterDamage>(d =>

@@ -403,7 +403,7 @@ public sealed partial class AI : Component
         var host = objectWithAnims!.Object;
         if (useMecanim)
         {
-            AnimatorComponent = host.GetComponent<ParameterAnimator>();
+            AnimatorComponent = LocomotionAnimator(host);
             if (AnimatorComponent == null) World.Log.Warning($"{Object.Name}: drives an animation controller but '{host.Name}' has none; it moves unanimated.");
             return;
         }
@@ -424,6 +424,17 @@ public sealed partial class AI : Component
         AnimationComponent[WalkClip].Speed = walkAnimSpeed;
         AnimationComponent[RunClip].Speed = runAnimSpeed;
         AnimationComponent.StopAll();
+    }
+
+    /// <summary>The object's parameter animator that is not the reaction bridge's own.</summary>
+    static ParameterAnimator? LocomotionAnimator(SceneObject host)
+    {
+        var reactions = host.GetComponent<NPCAnim>()?.npcAnimator;
+        var all = new List<ParameterAnimator>(2);
+        host.GetComponents(all);
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] != reactions) return all[i];
+        return null;
     }
 
     /// <summary>Takes the player, its weapon inventory and its walker from the main camera's controller.</summary>
