@@ -9,8 +9,8 @@ namespace Strikepoint.Game.Content;
 /// <summary>
 /// A walled arena for trying the level shell: three enemy soldiers ahead of the start (the level's enemies; they
 /// stand and take hits but never fight back, and fall as corpses that drop their rifles),
-/// an SMG crate on the left for the next free slot, a spike pad (the framework's damage zone) on the right to reach the death screen, and a green door at
-/// the back to the level select. The player carries the weapon set the shell arms every level with. Keys of this arena only: K knocks down the soldier in view, N raises the no-internet
+/// an SMG pickup on the left for the next free slot, a spike pad (the framework's damage zone) on the right to reach the death screen, a heart and an
+/// ammunition pack beside it, a crate to break, and a jump pad at the back that throws the player onto the pillar's platform. The player carries the weapon set the shell arms every level with. Keys of this arena only: K knocks down the soldier in view, N raises the no-internet
 /// notice. Winning stores "Level01"; the results screen's next level is the arena again.
 /// </summary>
 public static class HubTestScene
@@ -72,9 +72,19 @@ public static class HubTestScene
             c.player = shell.playerState;
         });
 
-        WeaponCrate(world, new Vector3(-8f, 0f, 6f), weaponNumber: Weapons.WeaponSet.Smg);
+        world.Spawn(Devices.DeviceTemplates.GunPickup(Weapons.WeaponSet.Smg), new Vector3(-8f, 0f, 6f), Quaternion.Identity);
         SpikePad(world, new Vector3(9f, 0f, 7f));
-        Door(world, new Vector3(0f, 0f, -14.6f));
+        world.Spawn(Devices.DeviceTemplates.Heart(), new Vector3(11.5f, 0f, 10.5f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(9f, 0f, 11f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.Crate(30f, 100f, Devices.DeviceTemplates.AmmoPack()), new Vector3(-3f, 0f, 7f), Quaternion.Identity);
+        // The pad by the north wall throws the player onto a platform round the pillar, with a stair back down.
+        Solid(world, "Pillar Platform", new Vector3(-9f, 1.5f, -8f), new Vector3(4f, 3f, 4f), trim, Layers.Walls);
+        for (int k = 0; k < 9; k++)
+        {
+            float top = 2.7f - 0.3f * k;
+            Solid(world, "Platform Step " + k, new Vector3(-6.55f + 0.9f * k, top * 0.5f, -8f), new Vector3(0.9f, top, 2f), trim, Layers.Walls);
+        }
+        world.Spawn(Devices.DeviceTemplates.JumpPad(new Vector3(-9f, 3.9f, -8f) - new Vector3(0f, 0f, -12f)), new Vector3(0f, 0f, -12f), Quaternion.Identity);
 
         var lamp = world.CreateObject("Lamp");
         lamp.Transform.Position = new Vector3(0f, 3.4f, -11f);
@@ -120,22 +130,6 @@ public static class HubTestScene
         return npc.GetComponent<Enemies.CharacterDamage>()!;
     }
 
-    static void WeaponCrate(World world, Vector3 at, int weaponNumber)
-    {
-        var root = world.CreateObject("Weapon Pickup " + weaponNumber);
-        root.Transform.Position = at;
-        var visual = root.CreateChild("Crate", new Vector3(0f, 0.7f, 0f));
-        var glow = new Material("PickupGlow", new Color(0.2f, 0.25f, 0.1f)) { EmissionColor = new Color(0.9f, 0.65f, 0.15f) };
-        Part(visual, "Box", Mesh.Box, Vector3.Zero, new Vector3(0.9f, 0.35f, 0.5f), new Material("PickupCase", new Color(0.25f, 0.3f, 0.22f)));
-        Part(visual, "Band", Mesh.Box, Vector3.Zero, new Vector3(0.92f, 0.08f, 0.52f), glow);
-        Part(root, "Pad", Mesh.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.3f, 0.02f, 1.3f), glow);
-        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.4f, 2f, 1.4f); c.Center = new Vector3(0f, 1f, 0f); c.IsTrigger = true; });
-        root.AddComponent<SlotPickupStandIn>(p =>
-        {
-            p.weaponNumber = weaponNumber;
-            p.visual = visual.Transform;
-        });
-    }
 
     static void SpikePad(World world, Vector3 at)
     {
@@ -149,19 +143,5 @@ public static class HubTestScene
                 Part(root, "Spike", Mesh.Cone, new Vector3(x * 0.9f, 0.08f, z * 0.9f), new Vector3(0.35f, 0.4f, 0.35f), steel);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3f, 1.5f, 3f); c.Center = new Vector3(0f, 0.75f, 0f); c.IsTrigger = true; });
         root.AddComponent<Framework.DamageZone>(z => z.damagePerSecond = 20f);
-    }
-
-    static void Door(World world, Vector3 at)
-    {
-        var root = world.CreateObject("Exit Door");
-        root.Transform.Position = at;
-        var frame = new Material("DoorFrame", new Color(0.22f, 0.24f, 0.27f));
-        var panel = new Material("DoorGlow", new Color(0.1f, 0.3f, 0.15f)) { EmissionColor = new Color(0.25f, 0.95f, 0.45f) };
-        Part(root, "Left", Mesh.Box, new Vector3(-1.2f, 1.4f, 0.2f), new Vector3(0.3f, 2.8f, 0.5f), frame);
-        Part(root, "Right", Mesh.Box, new Vector3(1.2f, 1.4f, 0.2f), new Vector3(0.3f, 2.8f, 0.5f), frame);
-        Part(root, "Lintel", Mesh.Box, new Vector3(0f, 2.95f, 0.2f), new Vector3(2.7f, 0.3f, 0.5f), frame);
-        Part(root, "Panel", Mesh.Box, new Vector3(0f, 1.4f, 0.05f), new Vector3(2.1f, 2.8f, 0.1f), panel);
-        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2f, 2.6f, 1.2f); c.Center = new Vector3(0f, 1.3f, 0.9f); c.IsTrigger = true; });
-        root.AddComponent<LevelDoorStandIn>();
     }
 }

@@ -16,8 +16,8 @@ namespace Strikepoint.Game.Content;
 /// outside stair climbing to a balcony and an upper room with a guard on the roof above; east the warehouse, whose
 /// two rooms share a doorway so the group in the back room hears a fight in the front one. Ten enemies: guards at
 /// posts, two patrols round the yard (one walks its route once and then keeps the north gate) and the warehouse
-/// group. Pistol ammunition lies by the guardhouse, in the yard and in both buildings, with a first-aid kit in the
-/// barracks and one in the warehouse.
+/// group. Ammunition packs lie by the guardhouse, in the yard and in both buildings, with a heart in the barracks, one
+/// in the warehouse and one by the road.
 /// </summary>
 public static class Level01Scene
 {
@@ -49,7 +49,7 @@ public static class Level01Scene
         Barracks(world, m);
         Warehouse(world, m);
         Yard(world, m);
-        Pickups(world, m);
+        Pickups(world);
         Enemies(world);
         world.Navigation.BakeFromPhysicsOnLoad(WalkableMask);
         return shell;
@@ -291,42 +291,24 @@ public static class Level01Scene
 
     // ================= pickups =================
 
-    static void Pickups(World world, Materials m)
+    static void Pickups(World world)
     {
-        AmmoPack(world, m, new Vector3(-3.5f, 0f, 23f));
-        AmmoPack(world, m, new Vector3(3.8f, 0.1f, 19.6f));
-        AmmoPack(world, m, new Vector3(-7f, 0f, -2.5f));
-        AmmoPack(world, m, new Vector3(-27f, 0.1f, -16f));
-        AmmoPack(world, m, new Vector3(21f, 0.1f, -6f));
-        AmmoPack(world, m, new Vector3(31.5f, 0.1f, -11f));
-        HealthPackStandIn.Place(world, new Vector3(-22f, 0.1f, -20.5f));
-        HealthPackStandIn.Place(world, new Vector3(24f, 0.1f, -12.8f));
-        HealthPackStandIn.Place(world, new Vector3(8.5f, 0f, 12f));
+        AmmoPack(world, new Vector3(-3.5f, 0f, 23f));
+        AmmoPack(world, new Vector3(3.8f, 0.1f, 19.6f));
+        AmmoPack(world, new Vector3(-7f, 0f, -2.5f));
+        AmmoPack(world, new Vector3(-27f, 0.1f, -16f));
+        AmmoPack(world, new Vector3(21f, 0.1f, -6f));
+        AmmoPack(world, new Vector3(31.5f, 0.1f, -11f));
+        Heart(world, new Vector3(-22f, 0.1f, -20.5f));
+        Heart(world, new Vector3(24f, 0.1f, -12.8f));
+        Heart(world, new Vector3(8.5f, 0f, 12f));
     }
 
-    /// <summary>A green ammunition box: using it adds 24 pistol rounds.</summary>
-    /// <summary>A pistol ammunition box with its base on <paramref name="feet"/> (for other arenas too).</summary>
-    public static void AmmoPack(World world, Vector3 feet) => AmmoPack(world, new Materials(world), feet);
+    /// <summary>An ammunition pack (a magazine for the weapon in hand) with its base on <paramref name="feet"/>.</summary>
+    public static void AmmoPack(World world, Vector3 feet) => world.Spawn(Devices.DeviceTemplates.AmmoPack(PistolNumber), feet, Quaternion.Identity);
 
-    static void AmmoPack(World world, Materials m, Vector3 feet)
-    {
-        var o = world.CreateObject("Pistol Ammo");
-        o.Layer = Layers.Props;
-        o.Transform.Position = feet + new Vector3(0f, 0.16f, 0f);
-        o.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.5f, 0.32f, 0.32f));
-        var box = o.CreateChild("Box");
-        box.Transform.LocalScale = new Vector3(0.5f, 0.32f, 0.32f);
-        box.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = m.AmmoBox; });
-        var band = o.CreateChild("Band", new Vector3(0f, 0.05f, 0f));
-        band.Transform.LocalScale = new Vector3(0.52f, 0.06f, 0.34f);
-        band.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = m.AmmoBand; });
-        o.AddComponent<WeaponPickup>(p =>
-        {
-            p.weaponNumber = PistolNumber;
-            p.ammoToAdd = 24;
-            p.pickupSound = Audio.GameSounds.Has(Audio.GameSounds.Pickup) ? Audio.GameSounds.Get(Audio.GameSounds.Pickup) : null;
-        });
-    }
+    /// <summary>A heart worth 40 hit points with its base on <paramref name="feet"/>.</summary>
+    public static void Heart(World world, Vector3 feet) => world.Spawn(Devices.DeviceTemplates.Heart(40f), feet, Quaternion.Identity);
 
     // ================= enemies =================
 
@@ -410,7 +392,7 @@ public static class Level01Scene
 
     sealed class Materials
     {
-        public readonly Material Dirt, Asphalt, Concrete, Plaster, Brick, Metal, Roof, Tile, Wood, Crate, Sandbag, Olive, Canvas, Tyre, Rust, Hazard, AmmoBox, AmmoBand;
+        public readonly Material Dirt, Asphalt, Concrete, Plaster, Brick, Metal, Roof, Tile, Wood, Crate, Sandbag, Olive, Canvas, Tyre, Rust, Hazard;
 
         public Materials(World world)
         {
@@ -431,8 +413,6 @@ public static class Level01Scene
             Tyre = new Material("Depot Tyre", new Color(0.1f, 0.1f, 0.1f));
             Rust = new Material("Depot Rust", new Color(0.52f, 0.30f, 0.18f));
             Hazard = new Material("Depot Hazard") { MainTexture = Texture.Checker(32, 4, new Color(0.9f, 0.75f, 0.1f), new Color(0.1f, 0.1f, 0.1f)) };
-            AmmoBox = new Material("Ammo Box", new Color(0.25f, 0.32f, 0.18f));
-            AmmoBand = new Material("Ammo Band", new Color(0.9f, 0.75f, 0.2f)) { EmissionColor = new Color(0.45f, 0.35f, 0.05f) };
         }
 
         /// <summary>What a shot into a block of this paint strikes, by the paint's name.</summary>

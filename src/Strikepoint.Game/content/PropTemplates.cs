@@ -108,6 +108,14 @@ public static class PropTemplates
             b.hitPoints = 40f;
             b.brokenTemplate = CrateDebris;
         });
+        CrateLook(root);
+    });
+
+    /// <summary>The crate's boards, edge beams and braces under <paramref name="root"/> (a 1 m cube about its
+    /// origin); the breakable crate and the level crates share it.</summary>
+    public static void CrateLook(SceneObject root)
+    {
+        var l = looks.Value;
         const float s = CrateSize, beam = 0.09f;
         Part(root, "Boards", Vector3.Zero, new Vector3(s * 0.98f), Mesh.Box, l.CrateWood);
         float e = (s - beam) * 0.5f;
@@ -123,7 +131,7 @@ public static class PropTemplates
         float diag = s * MathF.Sqrt(2f) * 0.9f;
         Part(root, "Brace N", new Vector3(0f, 0f, -s * 0.5f), new Vector3(beam, diag, beam * 0.6f), Mesh.Box, l.CrateBeam, MathEx.FromEuler(0f, 0f, 45f));
         Part(root, "Brace S", new Vector3(0f, 0f, s * 0.5f), new Vector3(beam, diag, beam * 0.6f), Mesh.Box, l.CrateBeam, MathEx.FromEuler(0f, 0f, -45f));
-    });
+    }
 
     static Template BuildCrateDebris() => new("Crate Debris", root =>
     {

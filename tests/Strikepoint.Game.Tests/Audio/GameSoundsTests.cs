@@ -56,6 +56,10 @@ public class GameSoundsTests
         { S.Pickup, 0.15f, 0.8f },
         { S.RewardChime, 0.8f, 2.5f },
         { S.ResultsFanfare, 1.5f, 4f },
+        { S.Heal, 0.4f, 1.2f },
+        { S.PickupFull, 0.15f, 0.5f },
+        { S.CrateBreak, 0.4f, 1.5f },
+        { S.JumpPadLaunch, 0.4f, 1.5f },
         { S.WindLoop, 8f, 30f },
         { S.MusicLoop, 16f, 32f },
     };

@@ -13,8 +13,8 @@ using Xunit;
 
 namespace Strikepoint.Game.Tests.Levels;
 
-/// <summary>The bot's skills and its errands when nothing is in sight: an ammunition box taken with the use key when
-/// it runs low, a first-aid kit walked over when hurt.</summary>
+/// <summary>The bot's skills and its errands when nothing is in sight: an ammunition pack walked over when it runs
+/// low, a heart walked over when hurt.</summary>
 [Collection("SaveSystem")]
 public class BotPickupTests : IDisposable
 {
@@ -33,7 +33,7 @@ public class BotPickupTests : IDisposable
             floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
             floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(30f, 0.5f, 30f));
             Level01Scene.AmmoPack(scene.World, new Vector3(4f, 0f, 0f));
-            HealthPackStandIn.Place(scene.World, new Vector3(-4f, 0f, 0f));
+            Level01Scene.Heart(scene.World, new Vector3(-4f, 0f, 0f));
             scene.World.Navigation.BakeFromPhysicsOnLoad(Level01Scene.WalkableMask);
         });
     }
@@ -44,26 +44,26 @@ public class BotPickupTests : IDisposable
     }
 
     [Fact]
-    public void A_bot_short_of_rounds_fetches_the_ammunition_box_with_the_use_key()
+    public void A_bot_short_of_rounds_walks_over_the_ammunition_pack()
     {
         world.LoadScene("PickupYard");
         world.RunFor(2.5f);
         var pistol = (WeaponBehavior)shell.playerWeapons!.currentWeaponBehavior!;
         pistol.ammo = 0;
-        var box = world.FindComponent<WeaponPickup>()!;
+        var pack = world.FindComponent<AmmoPickupPack>()!;
         BotPilot.Attach(world, 60f);
-        for (int i = 0; i < 20 * 60 && !box.Object.IsRemoved; i++) world.Step(1);
-        Assert.True(box.Object.IsRemoved);
-        Assert.Equal(24, pistol.ammo);
+        for (int i = 0; i < 20 * 60 && !pack.Object.IsRemoved; i++) world.Step(1);
+        Assert.True(pack.Object.IsRemoved);
+        Assert.Equal(pistol.bulletsPerClip, pistol.ammo);
     }
 
     [Fact]
-    public void A_hurt_bot_walks_over_the_first_aid_kit()
+    public void A_hurt_bot_walks_over_the_heart()
     {
         world.LoadScene("PickupYard");
         world.RunFor(2.5f);
         shell.playerState!.ApplyDamage(60f);
-        var kit = world.FindComponent<HealthPackStandIn>()!;
+        var kit = world.FindComponent<Strikepoint.Game.Encounters.HeartAutoPickup>()!;
         BotPilot.Attach(world, 60f);
         for (int i = 0; i < 20 * 60 && !kit.Object.IsRemoved; i++) world.Step(1);
         Assert.True(kit.Object.IsRemoved);

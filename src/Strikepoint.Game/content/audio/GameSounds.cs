@@ -82,6 +82,12 @@ public static class GameSounds
     public const string RewardChime = "RewardChime";
     public const string ResultsFanfare = "ResultsFanfare";
 
+    // Level devices.
+    public const string Heal = "Heal";
+    public const string PickupFull = "PickupFull";
+    public const string CrateBreak = "CrateBreak";
+    public const string JumpPadLaunch = "JumpPadLaunch";
+
     // Loops.
     public const string WindLoop = "WindLoop";
     public const string MusicLoop = "MusicLoop";
@@ -154,6 +160,11 @@ public static class GameSounds
         R(Pickup, SoundGroup.Ui, "Pickup", 0.6f, UiSounds.Pickup, caption: new("Picked up", EvenFromListener: true)),
         R(RewardChime, SoundGroup.Ui, "Reward", 0.65f, UiSounds.RewardChime),
         R(ResultsFanfare, SoundGroup.Ui, "Fanfare", 0.75f, UiSounds.ResultsFanfare),
+
+        R(Heal, SoundGroup.Player, "Heal", 0.65f, DeviceSounds.Heal),
+        R(PickupFull, SoundGroup.Ui, "Full", 0.5f, DeviceSounds.Full),
+        R(CrateBreak, SoundGroup.Impacts, "Crate break", 0.85f, DeviceSounds.CrateBreak),
+        R(JumpPadLaunch, SoundGroup.Player, "Jump pad", 0.75f, DeviceSounds.JumpPadLaunch),
 
         R(WindLoop, SoundGroup.Ambient, "Wind", 0.5f, AmbientSounds.Wind, loop: true),
         R(MusicLoop, SoundGroup.Ambient, "Music", 0.7f, AmbientSounds.Music, loop: true),

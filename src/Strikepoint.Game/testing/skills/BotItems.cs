@@ -15,11 +15,18 @@ public static class BotItems
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.Object.IsRemoved || !it.Object.ActiveInHierarchy) continue;
-            var p = it.Transform.Position;
-            float d = BotPilot.HorizontalDistance(feet, p) + MathF.Abs(p.Y - feet.Y) * heightCost;
+            if (it.IsRemoved || it.Object.IsRemoved || !it.Object.ActiveInHierarchy) continue;
+            float d = Cost(it, feet, heightCost);
             if (d < best) { best = d; nearest = it; }
         }
         return nearest;
+    }
+
+    /// <summary>How far an item is for the bot: across the ground plus its height difference times
+    /// <paramref name="heightCost"/>.</summary>
+    public static float Cost(Component item, Vector3 feet, float heightCost)
+    {
+        var p = item.Transform.Position;
+        return BotPilot.HorizontalDistance(feet, p) + MathF.Abs(p.Y - feet.Y) * heightCost;
     }
 }

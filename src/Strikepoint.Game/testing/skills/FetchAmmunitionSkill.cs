@@ -1,15 +1,18 @@
 using Strikepoint.Engine.Input;
 using Strikepoint.Game.Framework;
+using Strikepoint.Game.Weapons;
 
 namespace Strikepoint.Game.Testing.Skills;
 
-/// <summary>Short of rounds, walks to the nearest ammunition box and takes it with the use key.</summary>
+/// <summary>Short of rounds, walks over the nearest ammunition pack (its collecting sphere takes it), or goes to a
+/// dropped gun and takes it with the use key, whichever is nearer.</summary>
 public sealed class FetchAmmunitionSkill : IBotSkill
 {
-    /// <summary>Rounds (loaded and in reserve) below which the bot goes for a box.</summary>
+    /// <summary>Rounds (loaded and in reserve) below which the bot goes for ammunition.</summary>
     public int lowRounds = 18;
 
-    readonly List<WeaponPickup> boxes = new(16);
+    readonly List<AmmoPickupPack> packs = new(16);
+    readonly List<WeaponPickup> guns = new(16);
     float nextScan;
 
     public int Order => 200;
@@ -21,14 +24,22 @@ public sealed class FetchAmmunitionSkill : IBotSkill
         if (now >= nextScan)
         {
             nextScan = now + 1f;
-            boxes.Clear();
-            bot.World.FindComponents(boxes);
+            packs.Clear();
+            guns.Clear();
+            bot.World.FindComponents(packs);
+            bot.World.FindComponents(guns);
         }
         if (bot.Loaded() + bot.Reserve() >= lowRounds) return false;
-        var box = BotItems.Nearest(boxes, bot.Feet, 4f);
-        if (box == null) return false;
+        var pack = BotItems.Nearest(packs, bot.Feet, 4f);
+        var gun = BotItems.Nearest(guns, bot.Feet, 4f);
+        if (pack == null && gun == null) return false;
         bot.SetActivity("fetching ammunition");
-        var at = box.Transform.Position;
+        if (gun == null || (pack != null && BotItems.Cost(pack, bot.Feet, 4f) <= BotItems.Cost(gun, bot.Feet, 4f)))
+        {
+            bot.WalkTo(pack!.Transform.Position);
+            return true;
+        }
+        var at = gun.Transform.Position;
         if (BotPilot.HorizontalDistance(bot.Feet, at) < 1.3f)
         {
             bot.LookAt(at);

@@ -1,14 +1,14 @@
-using Strikepoint.Game.Content;
+using Strikepoint.Game.Encounters;
 
 namespace Strikepoint.Game.Testing.Skills;
 
-/// <summary>Hurt, walks over the nearest first-aid pickup.</summary>
+/// <summary>Hurt, walks over the nearest heart.</summary>
 public sealed class FirstAidSkill : IBotSkill
 {
     /// <summary>Hit points below which the bot goes for first aid.</summary>
     public float lowHitPoints = 55f;
 
-    readonly List<HealthPackStandIn> kits = new(8);
+    readonly List<HeartAutoPickup> kits = new(8);
     float nextScan;
 
     public int Order => 300;
