@@ -201,11 +201,11 @@ public static class Level05Scene
         Level01Scene.AmmoPack(world, new Vector3(0f, 0f, 11.5f));
         Level01Scene.AmmoPack(world, new Vector3(-24f, 0f, 21f));
         Level01Scene.AmmoPack(world, new Vector3(24f, 0f, 21f));
-        HealthPackStandIn.Place(world, new Vector3(-8f, 0f, 25.6f));
-        HealthPackStandIn.Place(world, new Vector3(8f, 0f, 25.6f));
-        HealthPackStandIn.Place(world, new Vector3(1f, 0f, 11.6f));
-        HealthPackStandIn.Place(world, new Vector3(-22f, 0f, 3f));
-        HealthPackStandIn.Place(world, new Vector3(22f, 0f, 3f));
+        Level01Scene.Heart(world, new Vector3(-8f, 0f, 25.6f));
+        Level01Scene.Heart(world, new Vector3(8f, 0f, 25.6f));
+        Level01Scene.Heart(world, new Vector3(1f, 0f, 11.6f));
+        Level01Scene.Heart(world, new Vector3(-22f, 0f, 3f));
+        Level01Scene.Heart(world, new Vector3(22f, 0f, 3f));
     }
 
     static void Escort(World world)
