@@ -120,7 +120,12 @@ public sealed class PauseManager : Component
         World.LoadScene(levelSelectSceneName);
     }
 
-    public void NextLEvelButton() => StartRoutine("LoadLevelProgressBar", LoadLevelProgressBar(nextSceneName));
+    /// <summary>Starts the next level's load; a press while one is under way is ignored (one loader at a time).</summary>
+    public void NextLEvelButton()
+    {
+        if (IsRoutineRunning("LoadLevelProgressBar")) return;
+        StartRoutine("LoadLevelProgressBar", LoadLevelProgressBar(nextSceneName));
+    }
 
     /// <summary>Loads the next level in the background behind the loading panel's progress bar.</summary>
     public IEnumerator<Wait> LoadLevelProgressBar(string nextSceneName)

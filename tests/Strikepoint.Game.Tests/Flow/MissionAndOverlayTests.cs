@@ -124,6 +124,30 @@ public class MissionAndOverlayTests
     }
 
     [Fact]
+    public void Pressing_next_level_again_while_it_loads_starts_no_second_loader()
+    {
+        using var f = new HubFixture();
+        f.Build();
+        int builds = 0;
+        f.World.Scenes.Add("Level03", s => builds++);
+        var analytics = new Analytics(null, () => 0);
+        f.World.Services.Set(analytics);
+        f.World.Step(1);
+
+        f.Pause.NextLEvelButton();
+        f.Pause.NextLEvelButton();
+        f.World.RunFor(1.05f);
+        // Again once the panel is up and the load is under way.
+        f.Pause.NextLEvelButton();
+        f.World.Step(10);
+
+        Assert.Equal("Level03", f.World.ActiveScene.Name);
+        Assert.Equal(1, builds);
+        Assert.Single(analytics.RecentEvents);
+        Assert.Single(f.LogLines.Lines, l => l == "SceneNumber3");
+    }
+
+    [Fact]
     public void Level_select_restores_normal_speed()
     {
         using var f = new HubFixture();
