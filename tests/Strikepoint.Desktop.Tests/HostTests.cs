@@ -69,6 +69,9 @@ public class HostTests
         {
             var (code, text) = HostProcess.Run(["--scene", "render-demo", "--frames", "30", "--screenshot", png, "--data-dir", Path.Combine(dir, "data")], screen.Display);
             Assert.True(code == 0, text);
+            // With or without a sound card, the terminal gets the game's own line about sound and nothing of the library's.
+            Assert.Single(text.Split('\n'), l => l.Contains("audio: ", StringComparison.Ordinal));
+            Assert.DoesNotContain("ALSA lib", text, StringComparison.Ordinal);
             var image = PngImage.Load(png);
             Assert.Equal((1280, 720), (image.Width, image.Height));
 

@@ -38,6 +38,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioBackend, IDisposable
     /// <summary>Opens the device and plugs it into the world's audio; null (silent output kept) when there is none.</summary>
     public static RaylibAudioOutput? Start(World world)
     {
+        if (!AudioDeviceProbe.MayHaveDevice())
+        {
+            world.Log.Warning("audio: no sound device; playing silently");
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();
