@@ -4,11 +4,16 @@ using Raylib_cs;
 namespace Strikepoint.Desktop;
 
 /// <summary>
-/// F3: frames per second, frame time, draw calls and managed bytes allocated in the last frame, in the top
-/// left corner. The text is formatted into a fixed byte buffer so showing it allocates nothing either.
+/// F3: frames per second, frame time, draw calls and managed bytes allocated in the last frame, one figure a line
+/// at the left edge a little above the middle, where no part of the heads-up display sits at any window size (the
+/// health panel is at the top left, the weapon bar along the bottom). The text is formatted into a fixed byte
+/// buffer so showing it allocates nothing either.
 /// </summary>
 internal sealed unsafe class FrameStats
 {
+    // raylib's default font at size 18 with its 2-pixel line gap.
+    const int LineHeight = 20;
+
     readonly byte[] text = new byte[160];
     double accumulatedMs;
     int accumulatedFrames;
@@ -47,10 +52,11 @@ internal sealed unsafe class FrameStats
             fixed (byte* p = text) Raylib.DrawText((sbyte*)p, 12, 10, 20, Color.RayWhite);
             return;
         }
-        if (!Utf8.TryWrite(span, $"FPS {shownFps:0}   frame {shownMs:0.00} ms   draw calls {drawCalls}   alloc {lastAllocated} B", out int written))
+        if (!Utf8.TryWrite(span, $"FPS {shownFps:0}\nframe {shownMs:0.00} ms\ndraw calls {drawCalls}\nalloc {lastAllocated} B", out int written))
             written = 0;
         text[written] = 0;
-        Raylib.DrawRectangle(6, 6, 560, 26, new Color(0, 0, 0, 160));
-        fixed (byte* p = text) Raylib.DrawText((sbyte*)p, 12, 10, 18, Color.RayWhite);
+        int top = (int)(Raylib.GetScreenHeight() * 0.38f);
+        Raylib.DrawRectangle(6, top, 210, 4 * LineHeight + 8, new Color(0, 0, 0, 160));
+        fixed (byte* p = text) Raylib.DrawText((sbyte*)p, 12, top + 4, 18, Color.RayWhite);
     }
 }

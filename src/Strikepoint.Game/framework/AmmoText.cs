@@ -17,10 +17,12 @@ public sealed class AmmoText : Component, IAfterFrameUpdate
     public float horizontalOffset;
     public float verticalOffset;
     public bool showMags = true;
+    /// <summary>False for a weapon without ammunition (bare hands, a knife): the counter shows nothing.</summary>
+    public bool showCount = true;
     public UiText? text;
 
     int shownLoaded = int.MinValue, shownReserve = int.MinValue;
-    bool shownMags;
+    bool shownMags, shownCount = true;
     float shownH = float.NaN, shownV = float.NaN;
     UiElement? element;
     Vector2 basePosition;
@@ -37,12 +39,14 @@ public sealed class AmmoText : Component, IAfterFrameUpdate
     /// <summary>Brings the text and placement up to date with the fields.</summary>
     public void Refresh()
     {
-        if (text != null && (loaded != shownLoaded || reserve != shownReserve || showMags != shownMags))
+        if (text != null && (loaded != shownLoaded || reserve != shownReserve || showMags != shownMags || showCount != shownCount))
         {
             shownLoaded = loaded;
             shownReserve = reserve;
             shownMags = showMags;
-            text.Text = showMags
+            shownCount = showCount;
+            text.Text = !showCount ? ""
+                : showMags
                 ? loaded.ToString(CultureInfo.InvariantCulture) + " / " + reserve.ToString(CultureInfo.InvariantCulture)
                 : reserve.ToString(CultureInfo.InvariantCulture);
         }

@@ -296,6 +296,8 @@ public sealed partial class WeaponBehavior
         counter.horizontalOffset = bare ? 5f : offsetX;
         counter.verticalOffset = bare ? 5f : offsetY;
         counter.showMags = doReload;
+        // A number under bare hands or a knife would be the last gun's, or a meaningless 1.
+        counter.showCount = !bare;
     }
 
     /// <summary>A weapon whose every round is an item (a grenade) leaves the hands when the last one is used.</summary>

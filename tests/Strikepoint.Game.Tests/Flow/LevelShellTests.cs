@@ -123,6 +123,49 @@ public class LevelShellTests
 
 
     [Fact]
+    public void The_large_ammo_counter_shows_nothing_for_bare_hands_and_the_knife_and_the_count_for_a_gun()
+    {
+        using var w = new ShellWorld().Load("shell");
+        var texts = new List<UiText>();
+        w.Shell.hud.ammoCounter.GetComponentsInChildren(texts, true);
+        Assert.Equal(2, texts.Count);
+        string Shown(int weapon)
+        {
+            w.Shell.playerWeapons!.SelectWeapon(weapon);
+            w.World.RunFor(1.5f);
+            Assert.Equal(weapon, w.Shell.playerWeapons.currentWeapon);
+            Assert.All(texts, t => Assert.Equal(texts[0].Text, t.Text));
+            return texts[0].Text;
+        }
+
+        Assert.Matches(@"^\d+ / \d+$", Shown(Content.Weapons.WeaponSet.Pistol));
+        Assert.Equal("", Shown(Content.Weapons.WeaponSet.Unarmed));
+        Assert.Equal("", Shown(Content.Weapons.WeaponSet.Knife));
+        Assert.Matches(@"^\d+$", Shown(Content.Weapons.WeaponSet.Grenade));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(640, 480)]
+    public void The_large_ammo_counter_never_covers_a_weapon_tile(int width, int height)
+    {
+        using var w = new ShellWorld().Load("shell");
+        w.Raw.ScreenSize = new Vector2(width, height);
+        w.World.Step(2);
+        var counter = w.Shell.hud.ammoGroup.GetComponent<UiElement>()!.ScreenRect;
+        var bar = w.Shell.hud.slotsGroup.GetComponent<UiElement>()!.ScreenRect;
+
+        bool apart = counter.X >= bar.X + bar.Width || counter.X + counter.Width <= bar.X
+            || counter.Y >= bar.Y + bar.Height || counter.Y + counter.Height <= bar.Y;
+        Assert.True(apart, $"counter {counter} over the weapon bar {bar}");
+        // Still on screen.
+        Assert.InRange(counter.Y, 0f, height - counter.Height);
+    }
+
+    [Fact]
     public void The_shell_wires_every_hub_reference_and_lays_the_slots_out_from_the_store()
     {
         using var w = new ShellWorld(s => s.SetInt("WeaponSlot6", 1)).Load("shell");

@@ -257,8 +257,11 @@ public sealed class LevelHud
 
     void BuildAmmoCounter()
     {
-        var group = Ui.Element(hudCanvas.Transform, "AmmoCounter", Ui.BottomRight, new Vector2(200f, 56f), new Vector2(-28f, -28f));
-        ammoGroup = group.Object;
+        // The outer frame is placed clear of the weapon bar; the counter inside it moves by the weapon's offsets.
+        var frame = Ui.Element(hudCanvas.Transform, "AmmoCounter", Ui.BottomRight, new Vector2(200f, 56f), new Vector2(-28f, -28f));
+        ammoGroup = frame.Object;
+        frame.Object.AddComponent<AmmoCounterPlacement>(p => p.weaponBar = slotsGroup?.GetComponent<UiElement>());
+        var group = Ui.Element(frame.Transform, "Counter", Ui.Center, new Vector2(200f, 56f));
         // The counter object draws the shadow; its first child, drawn over it, the bright figures.
         var shadow = group.Object.AddComponent<UiText>(t =>
         {
