@@ -199,7 +199,9 @@ public sealed class TankFatLady : Component, IFrameUpdate
                 milAudioS.Play();
             }
         }
-        if (hp - damage > 0f)
+        // Once defeated the bar stays empty: hp is left as it was at the kill, so a later small hit would
+        // otherwise fill the bar of a wreck again.
+        if (hp - damage > 0f && !hasCalledOutro)
         {
             hp -= damage;
             if (bossHpSlider != null) bossHpSlider.FillAmount = hp / startingHp;
