@@ -16,11 +16,11 @@ public sealed class OriginAdManager : Component
     public PlayerWeapons? weapons;
     public SaveData? saveData;
 
-    /// <summary>The bridge to ask; the world's (or an instant stand-in) when not set.</summary>
+    /// <summary>The bridge to ask; the world's when not set.</summary>
     public IAdvertBridge? bridge;
 
     // Bound once so a button press does not allocate a new delegate for the callback.
-    Action<bool>? onRevive, onAmmo;
+    Action? onRevive, onAmmo;
 
     protected override void OnCreated()
     {
@@ -37,15 +37,15 @@ public sealed class OriginAdManager : Component
     IAdvertBridge Bridge => bridge ??= AdvertBridge.For(World);
 
     /// <summary>The death screen's revive button.</summary>
-    public void Rewarded() => Bridge.RequestRewarded(AdEventKind.VideoClick, onRevive ??= ok => { if (ok) Revive(); });
+    public void Rewarded() => Bridge.RequestRewarded(AdEventKind.VideoClick, onRevive ??= Revive);
 
     /// <summary>The ammunition offer's refill button.</summary>
-    public void RewardedAmmo() => Bridge.RequestRewarded(AdEventKind.whosyourdaddy, onAmmo ??= ok => { if (ok) RefillAmmo(); });
+    public void RewardedAmmo() => Bridge.RequestRewarded(AdEventKind.whosyourdaddy, onAmmo ??= RefillAmmo);
 
     /// <summary>The unlock buttons of slots 4 to 8.</summary>
-    public void RewardedWepSlot(int slot) => Bridge.RequestRewarded(AdEventKind.KillAll, ok =>
+    public void RewardedWepSlot(int slot) => Bridge.RequestRewarded(AdEventKind.KillAll, () =>
     {
-        if (!ok || Gone) return;
+        if (Gone) return;
         if (saveData != null) saveData.AwardSlot(slot);
         else World.Log.Warning($"OriginAdManager: no SaveData to award slot {slot}");
     });

@@ -7,15 +7,19 @@ namespace Strikepoint.Game.Platform;
 /// </summary>
 public interface IAdvertBridge
 {
-    /// <summary>While set, banners and interstitials are not shown and the chest-touch screen pays nothing.</summary>
+    /// <summary>While set, banners and interstitials are not shown and the chest-touch screen pays nothing.
+    /// Starts set; only a location answer outside the suppressed list (or a developer switch) clears it.</summary>
     bool Suppressed { get; }
 
+    /// <summary>Prepares the advert services; safe to call more than once.</summary>
+    void Initialise();
+
     /// <summary>
-    /// Asks for a rewarded advert of <paramref name="kind"/>. <paramref name="completed"/> is called once with true
-    /// when the advert was watched to the end (the reward is earned) or false when it was closed early or failed.
-    /// A new request of the same kind replaces a pending one's callback.
+    /// Asks for a rewarded advert of <paramref name="kind"/>. The bridge keeps one callback per kind (a new
+    /// request replaces the earlier one) and runs it once the advert was watched to the end. An advert closed
+    /// early or one that fails runs nothing.
     /// </summary>
-    void RequestRewarded(AdEventKind kind, Action<bool> completed);
+    void RequestRewarded(AdEventKind kind, Action rewarded);
 
     /// <summary>Shows a full-screen advert between screens.</summary>
     void ShowInterstitial();
@@ -27,4 +31,7 @@ public interface IAdvertBridge
     /// <summary>Shows the privacy policy (how and where is the bridge's business). Bridges that have none to
     /// show do nothing.</summary>
     void ShowPrivacyPolicy() { }
+
+    /// <summary>The first-run notice's decline: the bridge decides what leaving means.</summary>
+    void Quit();
 }

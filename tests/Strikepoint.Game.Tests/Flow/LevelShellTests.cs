@@ -21,10 +21,14 @@ sealed class RecordingBridge : IAdvertBridge
 
     public bool Suppressed => false;
 
-    public void RequestRewarded(AdEventKind kind, Action<bool> completed)
+    public void Initialise() { }
+
+    public void Quit() { }
+
+    public void RequestRewarded(AdEventKind kind, Action rewarded)
     {
         Requests.Add(kind);
-        completed(Answer);
+        if (Answer) rewarded();
     }
 
     public void ShowInterstitial() { }
