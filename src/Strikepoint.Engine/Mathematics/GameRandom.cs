@@ -38,6 +38,9 @@ public sealed class GameRandom
     /// <summary>A float in [0, 1).</summary>
     public float Value() => (NextULong() >> 40) * (1f / (1UL << 24));
 
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public float ValueInclusive() => (NextULong() >> 40) * (1f / ((1UL << 24) - 1));
+
     /// <summary>A float in [min, max] (inclusive-ish, like designers expect from a range).</summary>
     public float Range(float min, float max) => min + (max - min) * Value();
 

@@ -140,6 +140,6 @@ public sealed class CheckTouch : Component, IPhysicsStep
     static void AddCoins()
     {
         var store = SaveSystem.Store;
-        store.SetInt("COINS", store.GetInt("COINS") + 50);
+        store.SetInt(SaveSystem.CoinsKey, store.GetInt(SaveSystem.CoinsKey) + 50);
     }
 }

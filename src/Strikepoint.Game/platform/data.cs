@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the service names its record in lower case
 namespace Strikepoint.Game.Platform;
 
 /// <summary>The place part of the location web service's answer (every field is text).</summary>
