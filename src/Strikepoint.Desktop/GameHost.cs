@@ -66,7 +66,9 @@ internal sealed class GameHost
         bool fixedStep = options.Frames > 0;
         int frame = 0;
         int exitCode = 0;
-        while (!Raylib.WindowShouldClose())
+        // The quit buttons ask the shell; the loop ends after the frame that asked.
+        var shell = world.Services.Get<Strikepoint.Engine.Host.IHostShell>() as DesktopShell;
+        while (!Raylib.WindowShouldClose() && shell is not { QuitRequested: true })
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();

@@ -12,6 +12,7 @@ internal sealed class HostOptions
           --headless         run the world without a window (needs --frames)
           --frames N         stop after N frames (fixed 1/60 s steps) and exit 0
           --screenshot FILE  save frame N as a PNG (N from --frames, 30 when not given)
+          --ads              show the house adverts (they are suppressed on a normal desktop)
           --bot              a bot plays the scene through the controls; headless it runs until the level is
                              won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3)
           --version          print the game's version and exit
@@ -28,6 +29,9 @@ internal sealed class HostOptions
     public int Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>Clears the advert suppression so the advert paths can be seen.</summary>
+    public bool ShowAds { get; private set; }
 
     /// <summary>A bot plays the level through the input map.</summary>
     public bool Bot { get; private set; }
@@ -87,6 +91,9 @@ internal sealed class HostOptions
                     break;
                 case "--bare":
                     options.BenchBareOnly = true;
+                    break;
+                case "--ads":
+                    options.ShowAds = true;
                     break;
                 case "--bot":
                     options.Bot = true;

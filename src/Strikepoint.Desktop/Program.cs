@@ -61,6 +61,13 @@ try
     world.Services.Set(settings);
     world.Services.Set(analytics);
 
+    var shell = new DesktopShell(log);
+    world.Services.Set<Strikepoint.Engine.Host.IHostShell>(shell);
+    Strikepoint.Game.Flow.ZTool.Shell = shell;
+    var adverts = new Strikepoint.Game.Platform.HouseAdvertBridge(world);
+    if (options.ShowAds) adverts.ClearSuppression();
+    world.Services.Set<Strikepoint.Game.Platform.IAdvertBridge>(adverts);
+
     GameScenes.Register(world);
     string scene = options.Scene ?? GameScenes.Default;
     if (world.Scenes.Get(scene) == null)
@@ -68,7 +75,9 @@ try
         log.Error($"There is no scene named '{scene}'; opening '{GameScenes.Default}' instead.");
         scene = GameScenes.Default;
     }
-    world.LoadScene(scene);
+    // Without --scene the game starts where a player's does: build index 0.
+    if (options.Scene == null) world.LoadScene(GameScenes.StartSceneIndex);
+    else world.LoadScene(scene);
     log.Info($"Strikepoint started: scene '{scene}', data in {dataFolder}");
 
     var bot = options.Bot ? Strikepoint.Game.Testing.BotPilot.Attach(world) : null;
@@ -80,7 +89,7 @@ try
     else if (options.Headless)
     {
         int frames = options.Frames > 0 ? options.Frames : options.PlantCrashAtFrame;
-        for (int i = 1; i <= frames; i++)
+        for (int i = 1; i <= frames && !shell.QuitRequested; i++)
         {
             if (i == options.PlantCrashAtFrame) throw new PlantedCrashException(i);
             world.Step(World.DefaultFrameDelta);

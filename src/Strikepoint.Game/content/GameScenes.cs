@@ -1,5 +1,8 @@
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Content.Front;
+using Strikepoint.Game.Flow;
 using Strikepoint.Game.Framework;
+using Strikepoint.Game.Platform;
 
 namespace Strikepoint.Game.Content;
 
@@ -18,8 +21,8 @@ public static class GameScenes
     /// <summary>Build index of the level table's first row; the rows count up from here.</summary>
     public const int FirstLevelIndex = 3;
 
-    /// <summary>Name of the scene the host opens when no --scene flag is given.</summary>
-    public const string Default = LevelSelectScene.Name;
+    /// <summary>Name of the scene the host opens when no --scene flag is given: build index 0.</summary>
+    public const string Default = StartScene.Name;
 
     public static void Register(World world) => Register(world, LevelTable.Game);
 
@@ -29,6 +32,15 @@ public static class GameScenes
         GameControls.Install(world);
         // Every scene, opened from the menus or straight from the command line, keeps progress in the host's store.
         world.SceneBuilding += scene => LevelShell.UseHostStore(scene.World);
+        var resources = TemplateResources.For(world);
+        resources.Register(CheckTouch.TemplatePath, ChestTouchTemplate.Template);
+        resources.Register(HouseAdvertBridge.ScreenPath, HouseAdvertTemplate.Template);
+        world.Scenes.Add(StartScene.Name, StartScene.Build, StartSceneIndex);
+        world.Scenes.Add(LoadingScene.Name, LoadingScene.Build, LoadingSceneIndex);
+        world.Scenes.Add(LoadingScene.MenuLoadingName, LoadingScene.BuildMenuLoading, MenuLoadingIndex);
+        world.Scenes.Add(GarageScene.Name, GarageScene.Build, inBuildOrder: false);
+        world.Scenes.Add(TestsScene.Name, TestsScene.Build, inBuildOrder: false);
+        world.Scenes.Add(WeatherScene.Name, WeatherScene.Build, inBuildOrder: false);
         levels.Register(world.Scenes);
         world.Scenes.Add("Empty", EmptyScene.Build, inBuildOrder: false);
         world.Scenes.Add(RenderDemoScene.Name, RenderDemoScene.Build, inBuildOrder: false);

@@ -77,6 +77,7 @@ public static class LevelShell
         var world = scene.World;
         UseHostStore(world);
         AdvertBridge.For(world);
+        Front.SceneFade.Add(world, blocksClicks: false);
         var h = new LevelShellHandles();
         string title = options.levelTitle.Length > 0 ? options.levelTitle : SceneTitles.Title(scene.Name);
 
@@ -106,6 +107,8 @@ public static class LevelShell
         // player's state has a say about the cursor, so an overlay's buttons see the cursor the overlays freed.
         h.hud = LevelHud.Build(world, h.dataComps, h.pauseManager, h.mission, h.adverts, () => h.playerState, title, options.nextSceneName);
         CaptionFeed.Build(world);
+        // The results screen is one of the places an interstitial shows (when adverts are on).
+        h.hud.resultsScreen.AddComponent<ShowNative>();
 
         h.player = SpawnPlayer(world, options);
         options.weapons?.Invoke(world, h.player);

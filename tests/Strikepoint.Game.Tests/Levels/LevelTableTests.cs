@@ -39,8 +39,8 @@ public sealed class LevelTableTests
             else Assert.Null(entry);
         }
         Assert.True(Game.IsBuilt(Game.Find("Level01")!));
-        // The start-up chain's indices stay free for its own scenes.
-        for (int i = 0; i < GameScenes.FirstLevelIndex; i++) Assert.Null(world.Scenes.Get(i));
+        // The start-up chain holds the indices below the levels.
+        Assert.Equal(["Start", "Loading", "MenuLoading"], Enumerable.Range(0, GameScenes.FirstLevelIndex).Select(i => world.Scenes.Get(i)?.Name));
     }
 
     [Fact]

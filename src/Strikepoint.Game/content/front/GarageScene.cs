@@ -31,7 +31,7 @@ public static class GarageScene
 
         var canvas = Ui.Canvas(world, "Garage");
         // A dark band down the left keeps the title and buttons readable over any part of the street.
-        var band = Ui.Image(canvas.Transform, "Band", Ui.Left, new Vector2(520f, 2000f), new Color(0.02f, 0.025f, 0.035f, 0.55f));
+        var band = Ui.Image(canvas.Transform, "Band", Ui.Left, new Vector2(580f, 2000f), new Color(0.02f, 0.025f, 0.035f, 0.55f));
         band.CatchesClicks = false;
         Ui.Image(band.Transform, "Edge", Ui.Right, new Vector2(2f, 2000f), HudStyle.Accent.WithAlpha(0.35f)).CatchesClicks = false;
         FrontScreens.Title(canvas.Transform, Ui.TopLeft, new Vector2(60f, 90f), 72f, TextAlign.Left);

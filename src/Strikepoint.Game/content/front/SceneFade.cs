@@ -11,11 +11,13 @@ public static class SceneFade
 {
     public const int SortOrder = 100;
 
-    public static CameraFader Add(World world, float seconds = 0.6f)
+    /// <param name="blocksClicks">Menus keep clicks off their buttons until the fade is done; a level lets its
+    /// overlays answer from the first frame.</param>
+    public static CameraFader Add(World world, float seconds = 0.6f, bool blocksClicks = true)
     {
         var canvas = Ui.Canvas(world, "Fade", SortOrder);
         var image = Ui.Backdrop(canvas.Transform, "Fader", new Color(0.02f, 0.02f, 0.03f, 1f));
-        image.CatchesClicks = true;
+        image.CatchesClicks = blocksClicks;
         return image.Object.AddComponent<CameraFader>(f =>
         {
             f.startAnimColour = new Color(0.02f, 0.02f, 0.03f, 1f);

@@ -21,7 +21,6 @@ public static class StartScene
         world.Input.CursorCaptured = false;
         var canvas = Ui.Canvas(world, "Start");
         FrontScreens.Poster(canvas.Transform, 0.35f);
-        FrontScreens.Title(canvas.Transform, Ui.Top, new Vector2(0f, 90f));
 
         var notice = Ui.Panel(canvas.Transform, "Notice").Object;
         HudStyle.Backdrop(notice.Transform, new Color(0.02f, 0.025f, 0.035f, 0.45f));
@@ -40,6 +39,8 @@ public static class StartScene
         accept.Object.AddComponent<SpriteBounce>(b => { b.maxScale = 1.04f; b.minScale = 0.99f; b.animTime = 0.7f; });
         HudStyle.Button(card.Transform, "Decline", "QUIT", judge.Quit, Ui.Bottom, new Vector2(180f, 54f), new Vector2(-140f, -26f));
         notice.SetActive(false);
+        // The title over the notice's dimming.
+        FrontScreens.Title(canvas.Transform, Ui.Top, new Vector2(0f, 90f));
         SceneFade.Add(world);
     }
 }
