@@ -50,9 +50,9 @@ public static class ProvingGroundScene
         Block(world, "Lean Wall", new Vector3(-3f, 1.25f, 5f), new Vector3(2.5f, 2.5f, 0.4f), m.Wall, Layers.Walls);
 
         // A target stand at the start to try each surface's marks: a steel plate, a wooden board and a glass pane.
-        Block(world, "Target Steel", new Vector3(2.5f, 1.2f, 6f), new Vector3(1.2f, 1.2f, 0.06f), m.Gunmetal, Layers.Walls);
-        Block(world, "Target Board", new Vector3(4f, 1.2f, 6f), new Vector3(1.2f, 1.2f, 0.08f), m.Crate, Layers.Walls);
-        Block(world, "Target Pane", new Vector3(5.5f, 1.2f, 6f), new Vector3(1.2f, 1.2f, 0.03f), m.Glass, Layers.Walls);
+        Block(world, "Target Steel", new Vector3(-1.4f, 1.3f, 7f), new Vector3(1.2f, 1.2f, 0.06f), m.Gunmetal, Layers.Walls);
+        Block(world, "Target Board", new Vector3(0f, 1.3f, 7f), new Vector3(1.2f, 1.2f, 0.08f), m.Crate, Layers.Walls);
+        Block(world, "Target Pane", new Vector3(1.4f, 1.3f, 7f), new Vector3(1.2f, 1.2f, 0.03f), m.Glass, Layers.Walls);
 
         // ---- NPC patrol spot ----
         // NPC bodies go here: two on the patrol route below, walking the loop around the crate yard. The route's

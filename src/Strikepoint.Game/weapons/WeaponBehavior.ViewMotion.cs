@@ -31,7 +31,11 @@ public sealed partial class WeaponBehavior : IAfterFrameUpdate
             sunLightObj ??= inventory.sunLightObj;
             shadeColor = inventory.shadeColor;
         }
+        // A level that names no sun object shades against its own sun.
+        sunLightObj ??= World.Rendering.Settings.Sun?.Transform;
         sunLight = sunLightObj?.Object.GetComponent<Light>();
+        // A weapon light with no base of its own points where the player looks.
+        lightBaseObj ??= mainCamTransform;
         // The paints of the model, each once. The flash's own additive material is not a paint and keeps its tint.
         materialList.Clear();
         meshRenderers.Clear();

@@ -113,8 +113,9 @@ public sealed class WeaponEffectsTests
 
         var fader = crate.GetComponentInChildren<DecalFader>()!;
         // A melee mark keeps its template's size exactly, whatever the crate's stretch.
-        Assert.Equal(new Vector3(0.04f, 1f, 0.22f).X, fader.Transform.LossyScale.X, 3);
-        Assert.Equal(0.22f, fader.Transform.LossyScale.Z, 3);
+        var size = fader.Transform.GetChild(0).LossyScale;
+        Assert.Equal(0.055f, size.X, 3);
+        Assert.Equal(0.28f, size.Y, 3);
         var offset = fader.Transform.Position - crate.Transform.Position;
 
         crate.Transform.Position += new Vector3(3f, 0.5f, 0f);
@@ -134,7 +135,7 @@ public sealed class WeaponEffectsTests
         foreach (var m in marks)
         {
             var s = m.Transform.LocalScale;
-            Assert.InRange(s.X - 0.07f, -0.25f, 0.25f);
+            Assert.InRange(s.X - 1f, -0.25f, 0.25f);
             Assert.Equal(s.X, s.Z, 4);
             sizes.Add(s.X);
         }

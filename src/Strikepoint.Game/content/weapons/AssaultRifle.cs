@@ -45,6 +45,8 @@ public static class AssaultRifle
         // A curved box magazine: two pieces, the lower canted forward.
         WeaponKit.Box(rig.magazine, "Magazine", new Vector3(0f, -0.055f, -0.11f), new Vector3(0.026f, 0.09f, 0.05f), kit.gunmetal, new Vector3(10f, 0f, 0f));
         WeaponKit.Box(rig.magazine, "Magazine Tip", new Vector3(0f, -0.11f, -0.125f), new Vector3(0.026f, 0.05f, 0.048f), kit.gunmetal, new Vector3(24f, 0f, 0f));
+        kit.Hands(rig, new Vector3(0.004f, -0.05f, 0.025f), new Vector3(0f, -0.025f, -0.26f));
+        kit.Flashlight(rig, new Vector3(0.034f, 0.012f, -0.3f), null);
         return rig.weapon;
     }
 }

@@ -38,6 +38,7 @@ public static class CombatKnife
         WeaponKit.Box(m, "Guard", new Vector3(0f, 0f, -0.035f), new Vector3(0.016f, 0.055f, 0.012f), kit.gunmetal);
         WeaponKit.Box(m, "Handle", new Vector3(0f, -0.004f, 0.025f), new Vector3(0.022f, 0.03f, 0.1f), kit.polymer);
         WeaponKit.Box(m, "Pommel", new Vector3(0f, -0.004f, 0.08f), new Vector3(0.026f, 0.034f, 0.014f), kit.gunmetal);
+        kit.Hands(rig, new Vector3(0.002f, -0.006f, 0.03f), null);
         return rig.weapon;
     }
 }

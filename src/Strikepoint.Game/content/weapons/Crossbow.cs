@@ -60,6 +60,7 @@ public static class Crossbow
         // The string and the loaded bolt ride on the pull part, which the "Pull" clip draws back.
         WeaponKit.Box(rig.pullPart, "String", new Vector3(0f, 0.02f, -0.2f), new Vector3(0.34f, 0.004f, 0.004f), kit.cord);
         WeaponKit.Box(rig.pullPart, "Loaded Bolt", new Vector3(0f, 0.036f, -0.29f), new Vector3(0.008f, 0.008f, 0.22f), kit.brass);
+        kit.Hands(rig, new Vector3(0.004f, -0.05f, 0.055f), new Vector3(0f, -0.035f, -0.15f));
         return rig.weapon;
     }
 

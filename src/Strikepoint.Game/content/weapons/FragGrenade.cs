@@ -54,6 +54,7 @@ public static class FragGrenade
         WeaponKit.Box(m, "Spoon", new Vector3(0.0f, 0.02f, 0.028f), new Vector3(0.012f, 0.06f, 0.006f), kit.steel, new Vector3(-12f, 0f, 0f));
         // The pin ring is the pull part: the "Pull" clip draws it out.
         WeaponKit.Box(rig.pullPart, "Pin Ring", new Vector3(-0.018f, 0.048f, 0f), new Vector3(0.022f, 0.022f, 0.004f), kit.brass, new Vector3(0f, 90f, 0f));
+        kit.Hands(rig, new Vector3(0.006f, -0.03f, 0.012f), null);
         return rig.weapon;
     }
 

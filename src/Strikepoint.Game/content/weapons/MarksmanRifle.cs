@@ -55,6 +55,7 @@ public static class MarksmanRifle
         WeaponKit.Tube(m, "Scope Eyepiece", new Vector3(0f, 0.072f, 0.06f), 0.038f, 0.04f, kit.gunmetal);
         WeaponKit.Tube(m, "Lens", new Vector3(0f, 0.072f, -0.226f), 0.038f, 0.004f, kit.glass);
         WeaponKit.Box(rig.magazine, "Magazine", new Vector3(0f, -0.04f, -0.1f), new Vector3(0.026f, 0.06f, 0.07f), kit.gunmetal);
+        kit.Hands(rig, new Vector3(0.004f, -0.05f, 0.035f), new Vector3(0f, -0.035f, -0.28f));
         return rig.weapon;
     }
 }

@@ -11,7 +11,7 @@ public static class Pistol
 {
     public static WeaponBehavior Build(SceneObject weapons, WeaponKit kit)
     {
-        var rig = kit.Weapon(weapons, "Pistol", WeaponSet.Pistol, new Vector3(0.13f, -0.14f, -0.33f), new Vector3(0f, 0.025f, -0.2f), 1.4f * 1.15f, w =>
+        var rig = kit.Weapon(weapons, "Pistol", WeaponSet.Pistol, new Vector3(0.12f, -0.11f, -0.36f), new Vector3(0f, 0.025f, -0.2f), 1.4f * 1.15f, w =>
         {
             w.damage = 28;
             w.force = 120;
@@ -41,6 +41,7 @@ public static class Pistol
         WeaponKit.Box(m, "Front Sight", new Vector3(0f, 0.047f, -0.18f), new Vector3(0.006f, 0.008f, 0.008f), kit.gunmetal);
         // The magazine drops out of the grip with the reload clip.
         WeaponKit.Box(rig.magazine, "Magazine Base", new Vector3(0f, -0.107f, 0.005f), new Vector3(0.032f, 0.012f, 0.05f), kit.gunmetal);
+        kit.Hands(rig, new Vector3(0.004f, -0.052f, 0.002f), new Vector3(-0.012f, -0.08f, -0.012f), supportOnMagazine: true, leftSpread: 0.85f);
         return rig.weapon;
     }
 }

@@ -49,6 +49,7 @@ public static class PumpShotgun
         WeaponKit.Box(m, "Recoil Pad", new Vector3(0f, -0.04f, 0.31f), new Vector3(0.044f, 0.095f, 0.016f), kit.polymer, new Vector3(-6f, 0f, 0f));
         // A shell in the loading gate, which the reload clip lifts with the "magazine".
         WeaponKit.Tube(rig.magazine, "Shell", new Vector3(0f, -0.03f, -0.04f), 0.02f, 0.065f, kit.shell);
+        kit.Hands(rig, new Vector3(0.004f, -0.045f, 0.075f), new Vector3(0f, -0.035f, -0.26f));
         return rig.weapon;
     }
 }

@@ -39,14 +39,14 @@ public static class ShotEffects
             pool.entries.Add(new PoolEntry(MarkTemplate(look, width, length), MarksPerKind, grow: false));
             return pool.entries.Count - 1;
         }
-        int dirt = Mark(MarkLook.Dirt, 0.075f, 0.075f);
-        int stone = Mark(MarkLook.Stone, 0.065f, 0.065f);
-        int metal = Mark(MarkLook.Metal, 0.05f, 0.05f);
-        int wood = Mark(MarkLook.Wood, 0.07f, 0.07f);
-        int glass = Mark(MarkLook.Glass, 0.14f, 0.14f);
-        int dirtSlash = Mark(MarkLook.SlashDirt, 0.045f, 0.22f);
-        int metalSlash = Mark(MarkLook.SlashMetal, 0.03f, 0.2f);
-        int woodSlash = Mark(MarkLook.SlashWood, 0.04f, 0.22f);
+        int dirt = Mark(MarkLook.Dirt, 0.12f, 0.12f);
+        int stone = Mark(MarkLook.Stone, 0.11f, 0.11f);
+        int metal = Mark(MarkLook.Metal, 0.085f, 0.085f);
+        int wood = Mark(MarkLook.Wood, 0.12f, 0.12f);
+        int glass = Mark(MarkLook.Glass, 0.22f, 0.22f);
+        int dirtSlash = Mark(MarkLook.SlashDirt, 0.06f, 0.28f);
+        int metalSlash = Mark(MarkLook.SlashMetal, 0.04f, 0.26f);
+        int woodSlash = Mark(MarkLook.SlashWood, 0.055f, 0.28f);
         int trail = pool.entries.Count;
         pool.entries.Add(new PoolEntry(TrailTemplate(), Trails, grow: false));
         return new PoolSlots(dirt, stone, metal, wood, glass, dirtSlash, metalSlash, woodSlash, trail);
@@ -70,11 +70,11 @@ public static class ShotEffects
             fx.enemyTrailPoolIndex = slots.trail;
             fx.dustBurst = Burst(holder, "Dust Burst", e =>
             {
-                e.StartColor = new Color(0.55f, 0.5f, 0.43f, 0.7f);
+                e.StartColor = new Color(0.55f, 0.5f, 0.43f, 0.6f);
                 e.EndColor = new Color(0.62f, 0.58f, 0.52f, 0f);
-                e.SpeedMin = 0.6f; e.SpeedMax = 2.2f;
-                e.LifetimeMin = 0.45f; e.LifetimeMax = 0.9f;
-                e.SizeMin = 0.07f; e.SizeMax = 0.14f; e.EndSizeScale = 3f;
+                e.SpeedMin = 0.5f; e.SpeedMax = 1.8f;
+                e.LifetimeMin = 0.35f; e.LifetimeMax = 0.7f;
+                e.SizeMin = 0.04f; e.SizeMax = 0.08f; e.EndSizeScale = 2.2f;
                 e.Drag = 3f; e.Gravity = 0.05f; e.SpreadAngle = 40f;
             });
             fx.sparkBurst = Burst(holder, "Spark Burst", e =>
@@ -156,7 +156,7 @@ public static class ShotEffects
     }
 
     /// <summary>A plain gun mark (the dirt one), for ranges and tests that want marks without the whole set.</summary>
-    public static Template BulletMark() => MarkTemplate(MarkLook.Dirt, 0.075f, 0.075f);
+    public static Template BulletMark() => MarkTemplate(MarkLook.Dirt, 0.12f, 0.12f);
 
     static ParticleEmitter Burst(SceneObject holder, string name, Action<ParticleEmitter> look) => Emitter(holder.CreateChild(name), e =>
     {
@@ -184,11 +184,13 @@ public static class ShotEffects
         var material = new Material("Mark " + look, Color.White, BlendMode.Transparent) { MainTexture = markTextures.Value[(int)look] };
         return new Template("Bullet Mark " + look, root =>
         {
+            // The mark's own scale stays at one, so the effects' quarter more or less of it is a quarter of the
+            // mark; the picture's size is the quad's.
             var d = root.CreateChild("Mark");
-            d.Transform.LocalScale = new Vector3(width, 1f, length);
             var quad = d.CreateChild("Decal");
             // The quad faces +Z; laid back by a quarter turn it faces the mark's up, the surface normal.
             quad.Transform.LocalRotation = MathEx.FromEuler(-90f, 0f, 0f);
+            quad.Transform.LocalScale = new Vector3(width, length, 1f);
             quad.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = Mesh.Quad;

@@ -47,6 +47,8 @@ public static class Smg
         WeaponKit.Box(m, "Sight", new Vector3(0f, 0.05f, -0.06f), new Vector3(0.02f, 0.02f, 0.03f), kit.gunmetal);
         // A straight stick magazine under the receiver, ahead of the grip.
         WeaponKit.Box(rig.magazine, "Magazine", new Vector3(0f, -0.07f, -0.09f), new Vector3(0.024f, 0.12f, 0.034f), kit.gunmetal);
+        kit.Hands(rig, new Vector3(0.004f, -0.045f, -0.005f), new Vector3(0f, -0.045f, -0.17f));
+        kit.Flashlight(rig, new Vector3(0.032f, 0.0f, -0.2f), null);
         return rig.weapon;
     }
 }

@@ -45,6 +45,12 @@ public static class WeaponSet
         if (root.GetComponent<IWeaponEffects>() == null) ShotEffects.Attach(world, root, pool);
 
         var kit = new WeaponKit { boltPoolIndex = pool.entries.Count };
+        root.AddComponent<FirstPersonArms>(a =>
+        {
+            a.sleeveMaterial = kit.sleeve;
+            a.cuffMaterial = kit.cuff;
+            a.gloveMaterial = kit.glove;
+        });
         pool.entries.Add(new PoolEntry(Content.Weapons.Crossbow.BoltTemplate(kit.boltPoolIndex), 8, grow: false));
         kit.grenadePoolIndex = pool.entries.Count;
         pool.entries.Add(new PoolEntry(FragGrenade.ProjectileTemplate(kit.grenadePoolIndex), 4, grow: true));
