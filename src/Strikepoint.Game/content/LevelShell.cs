@@ -210,6 +210,13 @@ public static class LevelShell
                 f.playerState = h.playerState;
                 f.marker = hud.hitMarker;
             });
+            hud.crosshairGroup.AddComponent<HitConfirmSounds>(s =>
+            {
+                s.playerState = h.playerState;
+                s.hitSound = Weapons.WeaponKit.Sound(Audio.GameSounds.HitConfirm);
+                s.killSound = Weapons.WeaponKit.Sound(Audio.GameSounds.KillConfirm);
+            });
+            DamageDirectionIndicator.Build(hud.hudCanvas.Transform, h.playerState);
         }
         if (h.playerWeapons != null && h.playerWeapons.ammoGuiObj == null) h.playerWeapons.ammoGuiObj = hud.ammoCounter;
     }

@@ -144,7 +144,7 @@ public static class ExplosionDamage
             var p = frame.players[i];
             float amount = DamageAt(p.distance, radius, damage);
             if (amount <= 0f || p.target.IsRemoved) continue;
-            p.target.ApplyDamage(amount, attacker);
+            p.target.ApplyDamage(amount, attacker, from: center);
             dealt++;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strikepoint.Engine.Mathematics;
 using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Routines;
@@ -53,6 +54,12 @@ public sealed class PlayerState : Component, IFrameUpdate
 
     /// <summary>Game time of the last damage taken (the HUD's hurt flash).</summary>
     public float lastHurtTime = GameTime.Never;
+    /// <summary>Where the last damage came from (the attacker, or a blast's centre), when it came from anywhere:
+    /// the HUD points there.</summary>
+    public Vector3 lastHurtFrom;
+    public bool lastHurtFromKnown;
+    /// <summary>Game time of the last enemy the player's own shot or swing finished off.</summary>
+    public float killMarkerTime = GameTime.Never;
 
     SpriteBounce? heart;
     float heartMax = 1.1f, heartMin = 0.95f, heartTime = 1f;
@@ -194,8 +201,9 @@ public sealed class PlayerState : Component, IFrameUpdate
 
     // ---- operations ----
 
-    /// <summary>Takes damage from NPC weapons, missiles, explosions and damage zones.</summary>
-    public void ApplyDamage(float damage, Transform? attacker = null, bool isMeleeDamage = false)
+    /// <summary>Takes damage from NPC weapons, missiles, explosions and damage zones. <paramref name="from"/> is
+    /// where it came from when that is not the attacker's position (a blast's centre).</summary>
+    public void ApplyDamage(float damage, Transform? attacker = null, bool isMeleeDamage = false, Vector3? from = null)
     {
         if (!float.IsFinite(damage) || damage <= 0f)
         {
@@ -228,6 +236,9 @@ public sealed class PlayerState : Component, IFrameUpdate
 
         hitPoints -= damage;
         lastHurtTime = World.Clock.Time;
+        var source = from ?? attacker?.Position;
+        lastHurtFromKnown = source is { } point && MathEx.IsFinite(point);
+        if (lastHurtFromKnown) lastHurtFrom = source!.Value;
         UpdateHealthBar();
         if (hitPoints < 1f)
         {
@@ -294,6 +305,9 @@ public sealed class PlayerState : Component, IFrameUpdate
     }
 
     public void UpdateHitTime() => hitMarkerTime = World.Clock.Time;
+
+    /// <summary>Marks a kill by the player (the HUD's kill sound).</summary>
+    public void UpdateKillTime() => killMarkerTime = World.Clock.Time;
 
     public void RestartLevel()
     {

@@ -524,6 +524,8 @@ public sealed partial class WeaponBehavior
                 break;
             case Layers.Characters:
                 // Every receiver present is called once: one collider may carry several.
+                var victim = obj.GetComponentInParent<CharacterDamage>();
+                bool aliveBefore = victim != null && victim.hitPoints > 0f;
                 var character = obj.GetComponent<CharacterDamage>();
                 var ai = character != null ? obj.GetComponent<AI>() : null;
                 if (character != null && ai != null && ai.Enabled)
@@ -549,6 +551,7 @@ public sealed partial class WeaponBehavior
                     mechPart.DamagePart(damageAmt);
                     NotifyHit();
                 }
+                if (aliveBefore && !(victim!.hitPoints > 0f)) playerState?.UpdateKillTime();
                 break;
             case Layers.Armour:
                 var armour = obj.GetComponent<ICustomEnemyDamage>();

@@ -81,6 +81,8 @@ public static class GameSounds
     public const string Pickup = "Pickup";
     public const string RewardChime = "RewardChime";
     public const string ResultsFanfare = "ResultsFanfare";
+    public const string HitConfirm = "HitConfirm";
+    public const string KillConfirm = "KillConfirm";
 
     // Level devices.
     public const string Heal = "Heal";
@@ -160,6 +162,8 @@ public static class GameSounds
         R(Pickup, SoundGroup.Ui, "Pickup", 0.6f, UiSounds.Pickup, caption: new("Picked up", EvenFromListener: true)),
         R(RewardChime, SoundGroup.Ui, "Reward", 0.65f, UiSounds.RewardChime),
         R(ResultsFanfare, SoundGroup.Ui, "Fanfare", 0.75f, UiSounds.ResultsFanfare),
+        R(HitConfirm, SoundGroup.Ui, "Hit", 0.6f, UiSounds.HitConfirm),
+        R(KillConfirm, SoundGroup.Ui, "Kill", 0.75f, UiSounds.KillConfirm),
 
         R(Heal, SoundGroup.Player, "Heal", 0.65f, DeviceSounds.Heal),
         R(PickupFull, SoundGroup.Ui, "Full", 0.5f, DeviceSounds.Full),

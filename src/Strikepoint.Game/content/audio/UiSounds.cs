@@ -22,6 +22,29 @@ internal static class UiSounds
         return s;
     }
 
+    /// <summary>The hit tick: a short, dry, high knock that cuts through gunfire without sounding like a shot.</summary>
+    public static float[] HitConfirm(GameRandom r)
+    {
+        var s = new float[Frames(0.07f)];
+        Put(s, Modes(0.06f, [2350f, 4100f], [0.012f, 0.006f], [0.6f, 0.25f]), 0f, 0.8f);
+        Put(s, Burst(r, 0.015f, 6000f, 1.5f, 0.0015f), 0f, 0.35f);
+        return s;
+    }
+
+    /// <summary>The kill: a low thump under a bright two-note ring, heavier and longer than the hit tick so the two
+    /// are told apart in the middle of a fight.</summary>
+    public static float[] KillConfirm(GameRandom r)
+    {
+        var s = new float[Frames(0.32f)];
+        var thump = Osc(0.12f, t => 180f - 600f * MathF.Min(t, 0.1f));
+        Decay(thump, 0.035f, 0.001f);
+        Put(s, thump, 0f, 0.7f);
+        Put(s, Modes(0.25f, [Note(88), Note(95)], [0.06f, 0.05f], [0.45f, 0.3f]), 0.01f, 0.8f);
+        Put(s, Modes(0.25f, [Note(93), Note(100)], [0.07f, 0.05f], [0.4f, 0.25f]), 0.07f, 0.7f);
+        Put(s, Burst(r, 0.02f, 3500f, 1.2f, 0.002f), 0f, 0.3f);
+        return s;
+    }
+
     public static float[] Hover(GameRandom r)
     {
         var s = Osc(0.05f, t => 2637f);
