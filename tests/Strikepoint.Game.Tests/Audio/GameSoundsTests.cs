@@ -52,6 +52,8 @@ public class GameSoundsTests
         { S.NpcDeath, 0.8f, 2.5f },
         { S.NpcAlert, 0.3f, 1f },
         { S.UiClick, 0.02f, 0.15f },
+        { S.HitConfirm, 0.03f, 0.15f },
+        { S.KillConfirm, 0.15f, 0.5f },
         { S.UiHover, 0.02f, 0.1f },
         { S.Pickup, 0.15f, 0.8f },
         { S.RewardChime, 0.8f, 2.5f },

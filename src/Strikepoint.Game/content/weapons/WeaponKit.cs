@@ -234,7 +234,8 @@ public sealed class WeaponKit
         {
             r.Mesh = Mesh.Cone;
             r.Layer = RenderLayer.FirstPersonView;
-            r.SharedMaterial = new Material("Flashlight Cone", new Color(1f, 0.95f, 0.8f, 0.06f), BlendMode.Additive) { Unlit = true, DoubleSided = true };
+            // Added, so a dim colour is a faint beam; full alpha keeps it out of the player's fades.
+            r.SharedMaterial = new Material("Flashlight Cone", new Color(0.07f, 0.066f, 0.056f, 1f), BlendMode.Additive) { Unlit = true, DoubleSided = true };
             r.CastShadows = false;
         });
         var spot = beamAt.AddComponent<Light>(l => { l.Type = LightType.Spot; l.Color = new Color(1f, 0.95f, 0.82f); l.Intensity = 2.2f; l.Range = 22f; l.SpotAngle = 34f; });
