@@ -83,6 +83,8 @@ public sealed partial class PhysicsWorld
         set => sim.AllowDeactivation = value;
     }
 
+    static readonly object SharedWorkerPool = new();
+
     /// <summary>Solves on Jitter2's worker threads. Results are identical either way (deterministic solver).</summary>
     public bool UseWorkerThreads { get; set; } = true;
 
@@ -711,7 +713,17 @@ public sealed partial class PhysicsWorld
             ApplyForces(dt);
             try
             {
-                sim.Step(dt, UseWorkerThreads);
+                if (UseWorkerThreads)
+                {
+                    // Jitter2's worker pool is one per process; two worlds stepping on it at once (tests run
+                    // worlds on several threads) would share its task queue. The game has one world, so this
+                    // never waits there.
+                    lock (SharedWorkerPool) sim.Step(dt, multiThread: true);
+                }
+                else
+                {
+                    sim.Step(dt, multiThread: false);
+                }
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
             {

@@ -5,6 +5,7 @@ using Strikepoint.Engine.Navigation;
 
 namespace Strikepoint.Engine.Tests.Navigation;
 
+[Collection(AllocationChecks.Name)]
 public class AgentTests
 {
     [Fact]
@@ -254,7 +255,8 @@ public class AgentTests
         var agents = new List<NavAgent>();
         for (int i = 0; i < 10; i++) agents.Add(level.Agent(new Vector3(-6f, 0f, -4f + i), name: $"Agent{i}"));
         foreach (var a in agents) a.SetDestination(new Vector3(6f, 0f, 4f - agents.IndexOf(a)));
-        level.World.Step(5);
+        // Warm: the first frames of a walk pay the runtime's one-time costs (type set-up, optimised code).
+        level.World.Step(30);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         level.World.Step(60);

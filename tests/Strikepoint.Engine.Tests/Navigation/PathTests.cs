@@ -3,6 +3,7 @@ using Strikepoint.Engine.Navigation;
 
 namespace Strikepoint.Engine.Tests.Navigation;
 
+[Collection(AllocationChecks.Name)]
 public class PathTests
 {
     /// <summary>A 4 m room with no door at (5, 5): its inside is walkable but cannot be reached from outside.</summary>
@@ -149,15 +150,21 @@ public class PathTests
         level.Bake();
         var nav = level.World.Navigation;
         var corners = new List<Vector3>(64);
-        nav.FindPath(new Vector3(-8f, 0f, -8f), new Vector3(8f, 0f, 8f), corners);
+        void Queries()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                nav.FindPath(new Vector3(-8f, 0f, -8f + i * 0.3f), new Vector3(8f, 0f, 8f - i * 0.3f), corners);
+                nav.SamplePosition(new Vector3(i * 0.2f, 0.5f, 0f), 1f, out _);
+                nav.Raycast(new Vector3(-8f, 0f, 0f), new Vector3(8f, 0f, i * 0.1f), out _);
+            }
+        }
+        // The first pass grows the corner list and pays the runtime's one-time costs (type set-up, the switch
+        // from quick to optimised code inside long loops), which land on whatever pass they fall in.
+        Queries();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
-        {
-            nav.FindPath(new Vector3(-8f, 0f, -8f + i * 0.3f), new Vector3(8f, 0f, 8f - i * 0.3f), corners);
-            nav.SamplePosition(new Vector3(i * 0.2f, 0.5f, 0f), 1f, out _);
-            nav.Raycast(new Vector3(-8f, 0f, 0f), new Vector3(8f, 0f, i * 0.1f), out _);
-        }
+        Queries();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

@@ -5,6 +5,7 @@ using static Strikepoint.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Strikepoint.Engine.Tests.Physics;
 
+[Collection(AllocationChecks.Name)]
 public class BodyTests
 {
     [Theory]

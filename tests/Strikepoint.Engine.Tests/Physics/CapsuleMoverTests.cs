@@ -5,6 +5,7 @@ using static Strikepoint.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Strikepoint.Engine.Tests.Physics;
 
+[Collection(AllocationChecks.Name)]
 public class CapsuleMoverTests
 {
     /// <summary>A player-sized mover (2 m tall, 0.4 m radius, origin at its feet) standing on the floor.</summary>

@@ -5,6 +5,7 @@ using static Strikepoint.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Strikepoint.Engine.Tests.Physics;
 
+[Collection(AllocationChecks.Name)]
 public class QueryTests
 {
     /// <summary>Three 1 m boxes on the +X axis (near faces at 1.5, 4.5, 7.5) on layers 0, 1, 2, and a trigger box

@@ -4,6 +4,7 @@ using Strikepoint.Engine.Scenes;
 
 namespace Strikepoint.Engine.Tests.Rendering;
 
+[Collection(AllocationChecks.Name)]
 public class ParticleEmitterTests
 {
     // 1/8 s frames keep every sum below exact in binary floating point.

@@ -7,6 +7,7 @@ using Strikepoint.Engine.UI;
 
 namespace Strikepoint.Engine.Tests.UI;
 
+[Collection(AllocationChecks.Name)]
 public class SteadyStateTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Strikepoint.Game.Enemies;
 
 namespace Strikepoint.Game.Tests.Enemies;
 
+[Collection(AllocationChecks.Name)]
 public sealed class AiCombatTests
 {
     static bool Targets(AiWorld f, AI ai) => ai.target == f.Player.Transform;

@@ -7,6 +7,7 @@ using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Tests.Framework;
 
+[Collection(AllocationChecks.Name)]
 public sealed class PropsExplosionTests
 {
     static readonly Vector3 Centre = new(0f, 1f, 0f);

@@ -4,6 +4,7 @@ using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Tests.Framework;
 
+[Collection(AllocationChecks.Name)]
 public sealed class PropsPoolTests
 {
     static readonly Template Shell = new("Shell", root => root.AddComponent<PlacementProbe>());
