@@ -539,7 +539,7 @@ public sealed partial class WeaponBehavior
                     limb.ApplyDamage(damageAmt, directionArg, attackerPos, myTransform, true, false, true);
                     NotifyHit();
                 }
-                var armoured = obj.GetComponent<ICustomEnemyDamage>();
+                var armoured = obj.GetComponent<CustomEnemyDamage>();
                 if (armoured != null)
                 {
                     armoured.ApplyDamage(damageAmt, directionArg, attackerPos, myTransform, true, false);
@@ -554,7 +554,7 @@ public sealed partial class WeaponBehavior
                 if (aliveBefore && !(victim!.hitPoints > 0f)) playerState?.UpdateKillTime();
                 break;
             case Layers.Armour:
-                var armour = obj.GetComponent<ICustomEnemyDamage>();
+                var armour = obj.GetComponent<CustomEnemyDamage>();
                 if (armour != null)
                 {
                     World.Log.Debug(ArmourHitLog);

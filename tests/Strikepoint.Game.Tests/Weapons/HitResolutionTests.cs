@@ -71,6 +71,7 @@ public sealed class HitResolutionTests
         CharacterDamage? character = null, limbOwner = null;
         DestructibleMechPart? mech = null;
         TankFatLadyDamagePart? bossPart = null;
+        CustomEnemyDamage? armour = null;
         foreach (var r in receivers.Split(' '))
         {
             switch (r)
@@ -78,7 +79,7 @@ public sealed class HitResolutionTests
                 case "falling": falling = box.AddComponent<FallingProp>(p => p.hitPoints = 100f); break;
                 case "breakable": breakable = box.AddComponent<BreakableObject>(p => p.hitPoints = 100f); break;
                 case "crate": box.AddComponent<CrateProbe>(); break;
-                case "armoured": box.AddComponent<ArmourProbe>(); break;
+                case "armoured": armour = box.AddComponent<CustomEnemyDamage>(p => { p.isDestructible = true; p.destructiblePartHp = 100f; }); break;
                 case "mech": mech = box.AddComponent<DestructibleMechPart>(p => p.hp = 100f); break;
                 case "boss": bossPart = box.AddComponent<TankFatLadyDamagePart>(); break;
                 case "character":
@@ -107,13 +108,14 @@ public sealed class HitResolutionTests
         if (box.GetComponent<CrateProbe>()?.hits > 0) took.Add("crate");
         if (character != null && character.hitPoints < 100f) took.Add("character");
         if (limbOwner != null && limbOwner.hitPoints < 100f) took.Add("limb");
-        if (box.GetComponent<ArmourProbe>()?.hits > 0) took.Add("armoured");
+        if (armour != null && armour.destructiblePartHp < 100f) took.Add("armoured");
         if (mech != null && mech.hp < 100f) took.Add("mech");
         if (bossPart != null && bossPart.dam > 0f) took.Add("boss");
         Assert.Equal(hurt, string.Join(' ', took));
         var probes = new List<CountingProbe>();
         box.GetComponents(probes);
         Assert.All(probes, p => Assert.True(p.hits <= 1, $"{p.GetType().Name} was hit {p.hits} times"));
+        Assert.True(f.LogLines.Lines.Count(l => l.Contains(CustomEnemyDamage.DamageLogLine, StringComparison.Ordinal)) <= 1, "the armour was hit twice");
         Assert.Equal(hurt.Length > 0, f.State.hitMarkerTime > marker);
         Assert.Equal(layer == Layers.Armour && hurt.Length > 0, f.Logged("BodyAmorLayer HIT"));
         // The impact shows whatever was hit.
@@ -121,17 +123,22 @@ public sealed class HitResolutionTests
     }
 
     [Fact]
-    public void A_player_hit_reaches_the_character_with_the_players_camera_and_weapon_as_attacker()
+    public void A_player_hit_on_armour_reaches_its_owner_as_the_players_own()
     {
         var f = new WeaponFixture(w => w.damage = 15);
+        var owner = f.World.CreateObject("Owner");
+        owner.Transform.Position = new Vector3(0f, 0f, -12f);
+        // An ally already below the share at which the player's hits turn it.
+        var ai = owner.AddComponent<AI>(a => a.factionNum = Factions.Player);
+        var hp = owner.AddComponent<CharacterDamage>(d => d.hitPoints = 100f);
         var box = f.Box("Target", 5f, new Vector3(1f, 1f, 1f), Layers.Armour);
-        var probe = box.AddComponent<ArmourProbe>();
+        box.AddComponent<CustomEnemyDamage>(p => { p.character_ref = hp; p.damageAug = 2f; });
         f.Settle();
+        hp.hitPoints = 60f;
         f.Weapon.Fire();
-        Assert.Equal(15f, probe.lastDamage);
-        Assert.True(probe.lastIsPlayer);
-        Assert.Same(f.Weapon.Transform, probe.lastAttacker);
-        Assert.Equal(f.Eye, probe.lastAttackerPos);
+        Assert.Equal(30f, hp.hitPoints);
+        Assert.True(ai.playerAttacked);
+        Assert.True(f.Logged("Body amror damage is 30"));
     }
 
     [Fact]
@@ -218,7 +225,7 @@ public sealed class HitResolutionTests
         Assert.Equal(1, f.Weapon.ammo);
     }
 
-    /// <summary>Receivers of the armoured enemy and a game prop, counting their calls.</summary>
+    /// <summary>Receivers of a game prop, counting their calls.</summary>
     abstract class CountingProbe : Component
     {
         public int hits;
@@ -227,22 +234,5 @@ public sealed class HitResolutionTests
     sealed class CrateProbe : CountingProbe, IDamageableProp
     {
         public void ApplyDamage(float damage) => hits++;
-    }
-
-    sealed class ArmourProbe : CountingProbe, ICustomEnemyDamage
-    {
-        public float lastDamage;
-        public bool lastIsPlayer;
-        public Transform? lastAttacker;
-        public Vector3 lastAttackerPos;
-
-        public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer, bool isExplosion)
-        {
-            hits++;
-            lastDamage = damage;
-            lastIsPlayer = isPlayer && !isExplosion;
-            lastAttacker = attacker;
-            lastAttackerPos = attackerPos;
-        }
     }
 }
