@@ -25,8 +25,9 @@ public static class ArmourTemplates
     public const string BackPlateName = "Armour Back Plate";
     public const string ShardsName = "Armour Shards";
 
-    /// <summary>Own hit points of the helmet and the chest plate.</summary>
-    public const float HelmetHp = 30f, ChestPlateHp = 60f;
+    /// <summary>Own hit points of the helmet and the chest plate. A plate wears by the share it passes on, so
+    /// rifle rounds of 10 break the helmet with the fourth and the chest plate with the sixth.</summary>
+    public const float HelmetHp = 10f, ChestPlateHp = 20f;
     /// <summary>Share of a hit on a plate that reaches the body.</summary>
     public const float HelmetShare = 0.3f, ChestShare = 0.35f, BackShare = 0.4f;
 

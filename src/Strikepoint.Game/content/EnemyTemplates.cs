@@ -21,8 +21,8 @@ namespace Strikepoint.Game.Content;
 /// but wider.</item>
 /// <item><see cref="Shotgunner"/>: black with a bulky vest; runs in to 7 m and hits hard there.</item>
 /// <item><see cref="Hunter"/>: charcoal and orange, bare-headed, fast; comes for the player from anywhere.</item>
-/// <item><see cref="Ally"/>: blue, the player's side; fights the enemy and never turns on the player unless shot
-/// at hard.</item>
+/// <item><see cref="Ally"/>: blue, the player's side; fights the enemy, follows or stays on the player's word, and
+/// never turns on the player unless shot at hard.</item>
 /// </list>
 /// The rifleman, pistol guard and ally play the character clips on a clip player; the shotgunner and hunter
 /// are driven through the locomotion controller's parameters. Each call builds a fresh template; the
@@ -219,6 +219,9 @@ public static class EnemyTemplates
             ai.delayShootTime = 0.4f;
             ai.shotDuration = 0.1f;
             ai.randShotDelay = 0.8f;
+            // Takes the player's orders (use: follow, use again: stay) and answers them.
+            ai.followOnUse = true;
+            AllyVoices.Give(ai);
             configure?.Invoke(ai);
         };
         var body = NpcTemplates.RagdollNpc(s);

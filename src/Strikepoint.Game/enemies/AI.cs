@@ -131,11 +131,9 @@ public sealed partial class AI : Component
     public bool leadPlayer;
     /// <summary>The NPC was ordered to a position, which it runs to, until the next use command.</summary>
     public bool orderedMove;
-#pragma warning disable CS0169, CS0414 // the follow/stay commands and the joke counter use these
     private float commandedTime;
     private float talkedTime;
     private int jokeCount;
-#pragma warning restore CS0169, CS0414
     private bool countBackwards;
     /// <summary>Arrival radius (metres) for waypoints, the post and following the player.</summary>
     public float pickNextDestDist = 2.5f;
@@ -156,9 +154,7 @@ public sealed partial class AI : Component
     public AudioClip? jokeFx, jokeFx2;
     /// <summary>Rapid use presses (each within 0.5 s of the last) above which the ally tells a joke.</summary>
     public int jokeActivate = 33;
-#pragma warning disable CS0414 // read by the joke counter of the follow/stay commands
     private float jokePlaying;
-#pragma warning restore CS0414
     /// <summary>Battle taunts.</summary>
     public List<AudioClip> tauntSnds = new();
     /// <summary>Each shot cuts the line the voice is saying.</summary>
