@@ -1,6 +1,8 @@
 using System.Numerics;
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Content.Hud;
 using Strikepoint.Game.Content.Tank;
+using Strikepoint.Game.Flow;
 using Strikepoint.Game.Encounters;
 
 namespace Strikepoint.Game.Tests.Encounters;
@@ -16,6 +18,7 @@ public class TankFatLadyTests
     public void The_intro_hides_the_display_shows_its_camera_greets_and_hands_over_to_the_attack_on_its_timings()
     {
         using var a = new BossArena();
+        GameSettings.Set(GameSettings.Captions, 1f);
         var boss = a.Boss;
         Assert.Equal(FatLadyState.Intro, boss.FatLadystate);
         Assert.False(a.Encounter.introCamera.ActiveSelf);   // one frame's wait first
@@ -28,7 +31,8 @@ public class TankFatLadyTests
         Assert.Same(TankVoice.Greeting.Clip, boss.milAudioS!.Clip);
         Assert.Equal("greet", boss.fatLadyAnim!.CurrentStateName);
         a.World.Step(1);
-        Assert.Equal(TankVoice.Greeting.Caption, a.Encounter.screen.captions.Current);
+        var captions = a.World.FindComponent<CaptionFeed>()!;
+        Assert.Contains(captions.Shown, t => t != null && t.StartsWith(TankRider.SpeakerName) && t.EndsWith(TankVoice.Greeting.Caption));
         float cameraOff = a.StepUntil(() => !a.Encounter.introCamera.ActiveSelf);
         Assert.True(HudShown(a));
         Assert.Equal(FatLadyState.Intro, boss.FatLadystate);

@@ -56,7 +56,6 @@ public static class TankEncounter
         h.screen = screen;
         b.bossHpSlider = screen.bar;
         b.whiteFade = screen.whiteFlash;
-        screen.captions.voice = b.milAudioS;
         // The pause, death and results screens hide the boss's bar with the rest of the display.
         var ui = shell.dataComps.uiImages;
         shell.dataComps.uiImages = [.. ui, screen.barGroup];

@@ -6,6 +6,7 @@ using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Content.Animation;
+using Strikepoint.Game.Content.Hud;
 using Strikepoint.Game.Encounters;
 using R = Strikepoint.Game.Content.Animation.HumanoidRig;
 
@@ -21,6 +22,8 @@ public static class TankRider
     /// <summary>The encounter's trigger list: entry 0 the intro greeting, entry 4 the defeat.</summary>
     public static readonly string[] Triggers = ["Greet", "Taunt", "Point", "Laugh", "Defeated"];
     public const string HurtTrigger = "DamagedOne";
+    /// <summary>Who the captions say is speaking.</summary>
+    public const string SpeakerName = "The Matron";
 
     const string Idle = "idle", Greet = "greet", Taunt = "taunt", Point = "point", Laugh = "laugh", Hurt = "hurt", Defeated = "defeated";
 
@@ -69,6 +72,7 @@ public static class TankRider
         goggles.Transform.LocalScale = new Vector3(0.22f, 0.05f, 0.03f);
         goggles.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = Goggles; r.CastShadows = false; });
         var voice = head.AddComponent<AudioSource>(a => { a.SpatialBlend = 0.5f; a.MinDistance = 10f; a.MaxDistance = 150f; });
+        root.AddComponent<CaptionSpeaker>(c => c.speakerName = SpeakerName);
 
         // Her hits count as body hits: one box round the trunk and head, riding the chest as she moves.
         var chest = root.Transform.FindDeep(R.Chest)!.Object;

@@ -3,7 +3,7 @@ using Strikepoint.Engine.Mathematics;
 
 namespace Strikepoint.Game.Content.Tank;
 
-/// <summary>One line the tank's rider speaks: the clip and the words a caption shows while it plays.</summary>
+/// <summary>One line the tank's rider speaks: the clip (which carries its caption) and the words.</summary>
 public sealed record VoiceLine(AudioClip Clip, string Caption);
 
 /// <summary>
@@ -40,14 +40,6 @@ public static class TankVoice
     public static AudioClip MetalHit2 => metal2.Value;
     public static AudioClip MissileBurst => missileBurst.Value;
 
-    /// <summary>Every line, for the captions.</summary>
-    public static IEnumerable<VoiceLine> All()
-    {
-        yield return Greeting;
-        foreach (var h in Hurt) yield return h;
-        yield return Defeated;
-    }
-
     static VoiceLine Line(string name, string caption, float pitch, float rise)
     {
         // One syllable a vowel group, about a sixth of a second each, with a short gap between words.
@@ -82,7 +74,9 @@ public static class TankVoice
         }
         var all = SoundSynth.Concat([.. parts]);
         SoundSynth.Normalize(all, 0.75f);
-        return new VoiceLine(SoundSynth.Clip(name, all), caption);
+        var clip = SoundSynth.Clip(name, all);
+        clip.Caption = new AudioCaption(caption, Speech: true);
+        return new VoiceLine(clip, caption);
     }
 
     /// <summary>A fixed seed from the words (string hashes change from run to run).</summary>
