@@ -326,6 +326,11 @@ public sealed class BotPilot : Component, IFrameUpdate
 
     // ---- deciding when the run is over ----
 
+    bool wonBySkill;
+
+    /// <summary>A skill that knows a win the mission does not count (a boss defeated) ends the run as won.</summary>
+    public void DeclareWon() => wonBySkill = true;
+
     /// <summary>True when the run is over.</summary>
     bool Decide(float now)
     {
@@ -333,7 +338,7 @@ public sealed class BotPilot : Component, IFrameUpdate
         if (EnemiesAtStart == 0) EnemiesAtStart = alive;
         Kills = Math.Max(Kills, EnemiesAtStart - alive);
         if (state!.hitPoints < 1f) return Finish(BotOutcome.Died, now);
-        if (mission != null ? mission.completions > 0 : EnemiesAtStart > 0 && alive == 0) return Finish(BotOutcome.Won, now);
+        if (wonBySkill || (mission != null ? mission.completions > 0 : EnemiesAtStart > 0 && alive == 0)) return Finish(BotOutcome.Won, now);
         if (now - StartTime >= timeLimit) return Finish(BotOutcome.TimedOut, now);
         return false;
     }

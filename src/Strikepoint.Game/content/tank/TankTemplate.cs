@@ -26,7 +26,7 @@ public static class TankTemplate
 
     /// <summary>Half the tank's width plus a margin: the radius the level's walkable grid is baked for.</summary>
     public const float NavRadius = 2.4f;
-    public const float StartingHp = 1200f;
+    public const float StartingHp = 1600f;
 
     static readonly Material Olive = new("Tank Olive", new Color(0.33f, 0.36f, 0.24f)) { MainTexture = Texture.Noise(64, 8, new Color(0.84f, 0.84f, 0.84f), Color.White, new GameRandom(0x7A4BUL)), WorldUvScale = 0.6f };
     static readonly Material Armour = new("Tank Armour", new Color(0.40f, 0.42f, 0.30f)) { MainTexture = Texture.Checker(32, 4, Color.White, new Color(0.88f, 0.88f, 0.86f)) };
