@@ -159,9 +159,9 @@ public sealed partial class AI
             if (cancelAttackTaunt) vocalFx?.Stop();
             attackTime = World.Clock.Time + AttackHoldTime;
 
-            // The random part follows the designer's spread on both paths (the controller path used to ignore it
-            // and always spread 0.75 s); only the clip path knows the shot clip's length to wait out.
-            float pause = World.Random.Range(shotDuration, shotDuration + randShotDelay);
+            // With the parameter controller the spread is a fixed 0.75 s whatever randShotDelay says; the clip path
+            // takes the designer's spread and also waits out the shot clip's length.
+            float pause = World.Random.Range(shotDuration, shotDuration + (useMecanim ? AnimatorShotSpread : randShotDelay));
             if (useMecanim) yield return Wait.Seconds(delayShootTime + pause);
             else yield return Wait.Seconds(ShootClipLength + delayShootTime + pause);
 

@@ -164,7 +164,9 @@ public sealed partial class AI
                 speedAmt = runSpeed;
                 lastRunTime = now;
             }
-            else if (now - lastRunTime > FollowRunHoldTime) speedAmt = walkSpeed;
+            // Within 2 s of the last run it keeps running; the speed is set again here because stopping beside the
+            // player zeroed it, and leaving it would freeze the follower until the 2 s were up.
+            else speedAmt = now - lastRunTime > FollowRunHoldTime ? walkSpeed : runSpeed;
             TravelToPoint(playerTransform.Position);
         }
         else StopMoving();

@@ -284,6 +284,7 @@ public sealed partial class AI : Component
     const float ModelYawSpeed = 180f;
     const float StatusStep = 0.3f;
     const float FollowRunHoldTime = 2f;
+    const float AnimatorShotSpread = 0.75f;
 
     const string IdleClip = "idle", WalkClip = "walk", RunClip = "run", ShootClip = "shoot";
     const string IdleParam = "Idle", WalkParam = "Walk", RunParam = "Run", AttackingParam = "Attacking";
@@ -456,7 +457,7 @@ public sealed partial class AI : Component
         if (statusRoutine == null || statusRoutine.IsDone) statusRoutine = StartRoutine(nameof(StatusEffectsManager), StatusEffectsManager());
         if (agent == null || !agent.IsOnMesh)
         {
-            World.Log.Warning($"{NoNavigationLine} ({Object.Name})");
+            World.Log.Warning(NoNavigationLine);
             return;
         }
         spawnTime = World.Clock.Time;

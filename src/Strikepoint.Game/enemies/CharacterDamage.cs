@@ -340,8 +340,8 @@ public sealed class CharacterDamage : Component, IFrameUpdate
         if (ai != null)
             for (int i = 0; i < ai.colliders.Count; i++)
                 if (ai.colliders[i] != null) ai.colliders[i].Enabled = false;
-        // The carried gun leaves with the NPC; what it leaves behind is the pickup.
-        DropGun();
+        // The carried gun goes with the NPC: only the ragdoll death drops one. A level that wants guns to find
+        // places pickups.
         World.Physics.SyncTransforms();
         PushCorpse();
 

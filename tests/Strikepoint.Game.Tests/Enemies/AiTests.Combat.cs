@@ -102,12 +102,14 @@ public sealed class AiCombatTests
     }
 
     // Fire to fire: the pause after a shot, a frame, the attack's 0.3 s, and the next wind-up. The clip path adds the
-    // "shoot" clip (0.6 s). The random part of the pause follows randShotDelay on both paths.
+    // "shoot" clip (0.6 s). The random part of the pause follows randShotDelay on the clip path; with the animator it
+    // spreads over 0.75 s whatever randShotDelay says.
     [Theory]
-    [InlineData(false, 0.5f, 0f, 2.117f, 2.117f)]
-    [InlineData(true, 0.5f, 0f, 1.517f, 1.517f)]
-    [InlineData(true, 0f, 0.4f, 1.017f, 1.417f)]
-    public void The_pause_between_shots(bool animator, float shotDuration, float randShotDelay, float shortest, float longest)
+    [InlineData(false, 0.5f, 0f, 2.117f, 2.117f, false)]
+    [InlineData(false, 0f, 0.4f, 1.617f, 2.017f, true)]
+    [InlineData(true, 0.5f, 0f, 1.517f, 2.267f, true)]
+    [InlineData(true, 0f, 0.4f, 1.017f, 1.767f, true)]
+    public void The_pause_between_shots(bool animator, float shotDuration, float randShotDelay, float shortest, float longest, bool varies)
     {
         var f = new AiWorld(new Vector3(0f, 0f, -8f), 180f);
         var ai = f.Npc(Vector3.Zero, animator: animator, tune: a =>
@@ -121,8 +123,10 @@ public sealed class AiCombatTests
             if (ai.attackTime > 0f && (shots.Count == 0 || LastShot(ai) != shots[^1])) shots.Add(LastShot(ai));
             return shots.Count == 6;
         }, 20f));
-        for (int i = 1; i < shots.Count; i++)
-            Assert.InRange(shots[i] - shots[i - 1], shortest - 0.01f, longest + 0.06f);
+        var gaps = new List<float>();
+        for (int i = 1; i < shots.Count; i++) gaps.Add(shots[i] - shots[i - 1]);
+        Assert.All(gaps, g => Assert.InRange(g, shortest - 0.01f, longest + 0.06f));
+        Assert.Equal(varies, gaps.Max() - gaps.Min() > 0.1f);
     }
 
     [Theory]

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Mathematics;
+using Strikepoint.Engine.Navigation;
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Common;
 using Strikepoint.Game.Enemies;
 using Strikepoint.Game.Framework;
 
@@ -36,6 +38,35 @@ public sealed class AiPatrolTests
         a.pickNextDestDist = 1f;
         tune?.Invoke(a);
     });
+
+    [Fact]
+    public void A_follower_that_closed_in_runs_on_when_the_player_moves_off_within_two_seconds()
+    {
+        var f = new AiWorld(new Vector3(0f, 0f, 20f));
+        var ally = f.Npc(Vector3.Zero, 180f, Factions.Player, a =>
+        {
+            a.followPlayer = true;
+            a.pickNextDestDist = 2f;
+            a.runSpeed = 5f;
+            a.walkSpeed = 1.5f;
+        });
+        var agent = ally.GetComponent<NavAgent>()!;
+        float Gap() => Vector3.Distance(ally.Transform.Position with { Y = 0f }, f.Player.Transform.Position with { Y = 0f });
+
+        // Far behind: it runs up and stops beside the player.
+        Assert.True(f.RunUntil(() => agent.Velocity.Length() < 0.05f && Gap() < 2.3f, 15f), $"never closed in ({Gap():0.0} m)");
+        float closed = f.Now;
+        // The player steps off, farther than the arrival radius but not twice it, well within 2 s of the last run.
+        var onward = Vector3.Normalize((f.Player.Transform.Position - ally.Transform.Position) with { Y = 0f });
+        f.MovePlayer((ally.Transform.Position with { Y = 0f }) + onward * 3f);
+        Assert.InRange(Gap(), 2.1f, 3.9f);
+        float fastest = 0f;
+        f.Watch(0.7f, () => fastest = MathF.Max(fastest, agent.Velocity.Length()));
+        Assert.True(f.Now - closed < 2f);
+        // Running, not frozen and not walking.
+        Assert.Equal(ally.runSpeed, agent.Speed);
+        Assert.True(fastest > ally.walkSpeed + 0.5f, $"moved at {fastest:0.00} m/s at most");
+    }
 
     [Fact]
     public void A_patroller_walks_its_route_back_and_forth()

@@ -11,6 +11,19 @@ public sealed class AiPerceptionTests
     static bool Targets(AiWorld f, AI ai) => ai.target == f.Player.Transform;
 
     [Fact]
+    public void An_npc_off_the_walkable_area_says_so_in_the_quoted_words_only_and_stands_idle()
+    {
+        var f = new AiWorld(new Vector3(0f, 0f, -10f), 180f);
+        var ai = f.Npc(new Vector3(300f, 0f, 300f));
+        var start = ai.Transform.Position;
+        f.Run(2f);
+
+        Assert.Contains("<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.", f.LogLines.Lines);
+        Assert.DoesNotContain(f.LogLines.Lines, l => l.Contains("can't find Navmesh", StringComparison.Ordinal) && !l.EndsWith("closer to navmesh.", StringComparison.Ordinal));
+        Assert.Equal(start, ai.Transform.Position);
+    }
+
+    [Fact]
     public void An_npc_neither_sees_nor_hears_in_its_first_second_then_does_both()
     {
         var f = new AiWorld(new Vector3(0f, 0f, -10f), 180f);

@@ -222,9 +222,22 @@ public sealed class DeathTests
         Assert.All(bodies, b => Assert.True(float.IsFinite(b.Position.X) && float.IsFinite(b.Position.Y) && float.IsFinite(b.Position.Z), b.Object.Name));
     }
 
+    [Fact]
+    public void The_corpse_swap_drops_no_gun()
+    {
+        using var f = new EnemyFixture();
+        var npc = f.Counted(Vector3.Zero, tune: s => s.GunStayTime = 2f);
+        f.Start();
+
+        f.PlayerHit(npc, 500f, Chest);
+        f.World.Step(2);
+
+        Assert.Null(npc.DroppedGun);
+        Assert.Null(f.World.FindComponent<WeaponPickup>());
+    }
+
     [Theory]
     [InlineData(Body.RagdollNpc, 2f)]
-    [InlineData(Body.Corpse, 2f)]
     [InlineData(Body.RagdollNpc, -1f)]
     public void The_dropped_gun_lies_in_front_of_the_body_for_its_stay_time(Body kind, float stay)
     {
