@@ -149,7 +149,8 @@ public static class LevelShell
             a.Loop = true;
             a.Group = AudioGroup.Music;
         });
-        return obj.AddComponent<PlayerSpeaker>();
+        // Clip 0 is the one a weapon pickup selects as it is taken.
+        return obj.AddComponent<PlayerSpeaker>(s => s.sfxLibrary.Add(Audio.GameSounds.Get(Audio.GameSounds.Pickup)));
     }
 
     static void Wire(LevelShellHandles h)

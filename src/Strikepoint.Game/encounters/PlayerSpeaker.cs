@@ -13,7 +13,8 @@ public sealed class PlayerSpeaker : Component
     public float volume = 0.7f;
     public int sfxToPlay;
 
-    /// <summary>Selects a clip of the library (playback is started by the caller).</summary>
+    /// <summary>Selects a clip of the library at <see cref="volume"/> and plays it once: the weapon pickup, which
+    /// writes it, goes a tenth of a second later, so only the speaker can make the pickup heard.</summary>
     public int SfxToPlay
     {
         get => sfxToPlay;
@@ -28,6 +29,7 @@ public sealed class PlayerSpeaker : Component
             }
             audioS.Clip = sfxLibrary[value];
             audioS.Volume = volume;
+            if (audioS.Clip != null) audioS.Play();
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class DeviceLooks
 
     public static readonly Color AccentColor = new(0.97f, 0.69f, 0.20f);
 
-    public readonly Material Accent, AccentGlass, Beam, Gunmetal, Polymer, AmmoCase, HeartRed, HeartCore, PadSteel, PadRubber, Hint;
+    public readonly Material Accent, AccentGlass, Beam, Gunmetal, Polymer, AmmoCase, HeartRed, HeartCore, PadSteel, PadRubber, Hint, TargetWhite;
 
     DeviceLooks()
     {
@@ -30,6 +30,7 @@ public sealed class DeviceLooks
         HeartCore = new Material("HeartCore", new Color(1f, 0.45f, 0.45f)) { EmissionColor = new Color(0.9f, 0.25f, 0.25f) };
         PadSteel = new Material("PadSteel", new Color(0.42f, 0.45f, 0.5f)) { MainTexture = Texture.Noise(16, 2, new Color(0.85f, 0.85f, 0.85f), Color.White, random) };
         PadRubber = new Material("PadRubber", new Color(0.12f, 0.13f, 0.14f));
+        TargetWhite = new Material("TargetWhite", new Color(0.88f, 0.86f, 0.8f));
         Hint = new Material("TaskRing", new Color(0.6f, 0.42f, 0.12f)) { EmissionColor = new Color(1f, 0.66f, 0.18f), Unlit = true };
     }
 }

@@ -166,6 +166,27 @@ public static class DeviceTemplates
         Glow(root, new Vector3(0f, 1.2f, 0f), DeviceLooks.AccentColor, 0.9f, 4f);
     });
 
+    /// <summary>A round practice target on a post, facing +Z; one hit knocks it to pieces.</summary>
+    public static Template Target() => new("Target", root =>
+    {
+        var l = DeviceLooks.Shared;
+        root.Layer = Layers.Props;
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.8f, 0.8f, 0.12f); c.Center = Vector3.Zero; });
+        root.AddComponent<Framework.BreakableObject>(b =>
+        {
+            b.hitPoints = 1f;
+            b.brokenTemplate = PropTemplates.CrateDebris;
+            b.breakSound = GameSounds.Get(GameSounds.ImpactWood);
+        });
+        var face = root.CreateChild("Face");
+        face.Transform.LocalRotation = MathEx.FromEuler(90f, 0f, 0f);
+        Part(face, "Board", Mesh.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.04f, 0.8f), l.TargetWhite);
+        Part(face, "Ring", Mesh.Cylinder, new Vector3(0f, 0.045f, 0f), new Vector3(0.56f, 0.01f, 0.56f), l.HeartRed);
+        Part(face, "Inner", Mesh.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.36f, 0.01f, 0.36f), l.TargetWhite);
+        Part(face, "Bull", Mesh.Cylinder, new Vector3(0f, 0.055f, 0f), new Vector3(0.14f, 0.01f, 0.14f), l.HeartRed);
+        Part(root, "Post", Mesh.Box, new Vector3(0f, -0.9f, 0.08f), new Vector3(0.08f, 1.1f, 0.08f), l.Gunmetal);
+    });
+
     // ---- parts ----
 
     static void PickupVolumeOn(SceneObject root)

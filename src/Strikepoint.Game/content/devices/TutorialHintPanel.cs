@@ -38,10 +38,11 @@ public sealed class TutorialHintPanel : Component, IFrameUpdate
     public static TutorialHintPanel Build(World world)
     {
         var canvas = Ui.Canvas(world, "Tutorial Hints", SortOrder);
-        var card = HudStyle.Panel(canvas.Transform, "Task Card", Ui.Top, new Vector2(720f, 92f), new Vector2(0f, 70f), HudStyle.HudFill);
-        HudStyle.Rule(card.Transform, Ui.Top, new Vector2(0f, 2f), 720f);
-        var title = HudStyle.Label(card.Transform, "Title", "", 15f, Ui.Top, new Vector2(680f, 22f), new Vector2(0f, 12f), bold: true, color: HudStyle.Accent);
-        var line = HudStyle.Label(card.Transform, "Line", "", 24f, Ui.Top, new Vector2(690f, 34f), new Vector2(0f, 42f), shadow: true);
+        var card = HudStyle.Panel(canvas.Transform, "Task Card", Ui.Top, new Vector2(640f, 104f), new Vector2(0f, 100f), HudStyle.HudFill);
+        HudStyle.Rule(card.Transform, Ui.Top, new Vector2(0f, 2f), 640f);
+        var title = HudStyle.Label(card.Transform, "Title", "", 15f, Ui.Top, new Vector2(600f, 22f), new Vector2(0f, 12f), bold: true, color: HudStyle.Accent);
+        var line = HudStyle.Label(card.Transform, "Line", "", 21f, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 32f), shadow: true);
+        line.WordWrap = true;
         card.Object.SetActive(false);
         return canvas.Object.AddComponent<TutorialHintPanel>(p =>
         {

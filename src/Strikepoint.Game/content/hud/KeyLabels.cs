@@ -37,9 +37,10 @@ public static class KeyLabels
         _ => Words(c.ToString()),
     };
 
-    /// <summary>The key (or keys, "C or Left Ctrl") an action is bound to now. <paramref name="direction"/> picks
-    /// one side of an axis: +1 the positive bindings, −1 the negative ones, 0 all.</summary>
-    public static string ForAction(InputState input, string action, int direction = 0)
+    /// <summary>The key (or keys, "C or Left Ctrl") an action is bound to now, at most <paramref name="most"/> of
+    /// them. <paramref name="direction"/> picks one side of an axis: +1 the positive bindings, −1 the negative ones,
+    /// 0 all.</summary>
+    public static string ForAction(InputState input, string action, int direction = 0, int most = 2)
     {
         var a = input.FindAction(action);
         if (a == null) return Unbound;
@@ -52,7 +53,7 @@ public static class KeyLabels
             {
                 if (IsPad(b.Control) != pads) continue;
                 if (direction > 0 && b.Negative || direction < 0 && !b.Negative) continue;
-                if (named == 2) break;
+                if (named == most) break;
                 if (named > 0) sb.Append(" or ");
                 sb.Append(Of(b.Control));
                 named++;
@@ -81,7 +82,8 @@ public static class KeyLabels
             var token = text.Substring(open + 1, close - open - 1);
             int direction = token.EndsWith('+') ? 1 : token.EndsWith('-') ? -1 : 0;
             var action = direction == 0 ? token : token[..^1];
-            if (input.FindAction(action) != null) sb.Append(ForAction(input, action, direction));
+            // One side of an axis names one key ("W"), so "{MoveY+} {MoveX-} {MoveY-} {MoveX+}" reads "W A S D".
+            if (input.FindAction(action) != null) sb.Append(ForAction(input, action, direction, direction == 0 ? 2 : 1));
             else sb.Append('{').Append(token).Append('}');
             i = close + 1;
         }

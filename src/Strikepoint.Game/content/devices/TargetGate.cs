@@ -1,0 +1,30 @@
+using Strikepoint.Engine.Scenes;
+
+namespace Strikepoint.Game.Content.Devices;
+
+/// <summary>A gate that opens (its object is switched off) once every one of its targets has been shot away.</summary>
+public sealed class TargetGate : Component, IFrameUpdate
+{
+    public List<SceneObject> targets = new();
+    /// <summary>What is switched off; the gate's own object when empty.</summary>
+    public SceneObject? gate;
+
+    /// <summary>Targets still standing.</summary>
+    public int Standing
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < targets.Count; i++)
+                if (targets[i] is { IsRemoved: false } t && t.ActiveInHierarchy) n++;
+            return n;
+        }
+    }
+
+    void IFrameUpdate.OnFrame()
+    {
+        if (Standing > 0) return;
+        Enabled = false;
+        (gate ?? Object).SetActive(false);
+    }
+}
