@@ -3,6 +3,7 @@ using Strikepoint.Game.Content.Front;
 using Strikepoint.Game.Flow;
 using Strikepoint.Game.Framework;
 using Strikepoint.Game.Platform;
+using Strikepoint.Game.Content.LevelFormat;
 
 namespace Strikepoint.Game.Content;
 
@@ -42,6 +43,7 @@ public static class GameScenes
         world.Scenes.Add(TestsScene.Name, TestsScene.Build, inBuildOrder: false);
         world.Scenes.Add(WeatherScene.Name, WeatherScene.Build, inBuildOrder: false);
         levels.Register(world.Scenes);
+        world.Scenes.Add(LevelErrorScreen.SceneName, LevelErrorScreen.Build, inBuildOrder: false);
         world.Scenes.Add("Empty", EmptyScene.Build, inBuildOrder: false);
         world.Scenes.Add(RenderDemoScene.Name, RenderDemoScene.Build, inBuildOrder: false);
         world.Scenes.Add(LevelSelectScene.Name, LevelSelectScene.Build, inBuildOrder: false);

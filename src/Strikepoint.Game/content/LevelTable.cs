@@ -1,4 +1,5 @@
 using Strikepoint.Engine.Scenes;
+using Strikepoint.Game.Content.LevelFormat;
 
 namespace Strikepoint.Game.Content;
 
@@ -19,7 +20,7 @@ public sealed class LevelTable
         LevelRow.Campaign("Level03", GameScenes.FirstLevelIndex + 3, 3, "Level 3", "Level04", "Level 3", ""),
         LevelRow.Campaign("Level04", GameScenes.FirstLevelIndex + 4, 4, "Level 4: Lawbreak", "Level05", "Level 4", "lawbreak"),
         LevelRow.Campaign("Level05", GameScenes.FirstLevelIndex + 5, 5, "Level 5: The Tank", "", "Level 5", "tank") with { Code = Level05Scene.Build },
-    ]);
+    ], LevelFileScene.From(LevelFiles.Game));
 
     readonly LevelRow[] rows;
     readonly Func<LevelRow, Action<Scene>?> fileBuilder;
