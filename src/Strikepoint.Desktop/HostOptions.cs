@@ -6,13 +6,16 @@ namespace Strikepoint.Desktop;
 internal sealed class HostOptions
 {
     public const string Usage = """
-        usage: Strikepoint [--scene NAME] [--data-dir PATH] [--headless --frames N] [--frames N [--screenshot FILE]]
+        usage: Strikepoint [--check-levels] [--scene NAME] [--data-dir PATH] [--headless --frames N] [--frames N [--screenshot FILE]]
           --scene NAME       open this scene instead of the default one
           --data-dir PATH    keep settings, logs, analytics and screenshots here
           --headless         run the world without a window (needs --frames)
           --frames N         stop after N frames (fixed 1/60 s steps) and exit 0
           --screenshot FILE  save frame N as a PNG (N from --frames, 30 when not given)
           --ads              show the house adverts (they are suppressed on a normal desktop)
+          --check-levels [FILE...]  check every level file of the game, or the files given, building each
+                             without a window; print every problem as file:line:column, exit 0 when
+                             there are none and 1 otherwise
           --bot              a bot plays the scene through the controls; headless it runs until the level is
                              won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3)
           --version          print the game's version and exit
@@ -45,6 +48,11 @@ internal sealed class HostOptions
 
     /// <summary>Hidden: throw from the host loop at this frame, to try the crash report.</summary>
     public int PlantCrashAtFrame { get; private set; }
+    /// <summary>Check the level files and exit.</summary>
+    public bool CheckLevels { get; private set; }
+
+    /// <summary>Level files on disk to check instead of the game's own.</summary>
+    public List<string> CheckFiles { get; } = new();
 
     // Hidden developer flags for the rendering benchmark (see docs/performance.md).
     public int BenchBoxes { get; private set; }
@@ -72,6 +80,10 @@ internal sealed class HostOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--check-levels":
+                    options.CheckLevels = true;
+                    while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.CheckFiles.Add(args[++i]);
                     break;
                 case "--frames":
                     if (!Count(args, ref i, out int frames, ref error)) return false;

@@ -32,6 +32,7 @@ if (options.WriteIcons != null)
     return 0;
 }
 if (options.BenchBoxes > 0) return BoxBench.Run(options);
+if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckFiles, Console.Out);
 
 var log = Log.Default;
 string dataFolder = DataFolder.Resolve(options.DataDir, log);

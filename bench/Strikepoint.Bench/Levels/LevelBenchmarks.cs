@@ -25,7 +25,7 @@ public class LevelBenchmarks
     public void Setup()
     {
         SaveSystem.Use(new SettingsStore(Path.Combine(Path.GetTempPath(), "sp-bench-" + Guid.NewGuid().ToString("N"))));
-        level = Open(Level01Scene.Name);
+        level = Open("Level01");
         for (int i = 0; i < 600; i++) level.Step(World.DefaultFrameDelta);
         stress = Open(StressScene.Name);
         for (int i = 0; i < 300; i++) stress.Step(World.DefaultFrameDelta);

@@ -192,20 +192,20 @@ public static class Level05Scene
 
     static void Pickups(World world)
     {
-        Level01Scene.AmmoPack(world, new Vector3(-2f, 0f, 31.5f));
-        Level01Scene.AmmoPack(world, new Vector3(2.5f, 0f, 31.5f));
-        Level01Scene.AmmoPack(world, new Vector3(-9f, 0f, 25.5f));
-        Level01Scene.AmmoPack(world, new Vector3(9f, 0f, 25.5f));
-        Level01Scene.AmmoPack(world, new Vector3(-4f, 0f, 16.5f));
-        Level01Scene.AmmoPack(world, new Vector3(5f, 0f, 15.5f));
-        Level01Scene.AmmoPack(world, new Vector3(0f, 0f, 11.5f));
-        Level01Scene.AmmoPack(world, new Vector3(-24f, 0f, 21f));
-        Level01Scene.AmmoPack(world, new Vector3(24f, 0f, 21f));
-        Level01Scene.Heart(world, new Vector3(-8f, 0f, 25.6f));
-        Level01Scene.Heart(world, new Vector3(8f, 0f, 25.6f));
-        Level01Scene.Heart(world, new Vector3(1f, 0f, 11.6f));
-        Level01Scene.Heart(world, new Vector3(-22f, 0f, 3f));
-        Level01Scene.Heart(world, new Vector3(22f, 0f, 3f));
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(-2f, 0f, 31.5f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(2.5f, 0f, 31.5f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(-9f, 0f, 25.5f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(9f, 0f, 25.5f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(-4f, 0f, 16.5f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(5f, 0f, 15.5f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(0f, 0f, 11.5f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(-24f, 0f, 21f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.AmmoPack(), new Vector3(24f, 0f, 21f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.Heart(40f), new Vector3(-8f, 0f, 25.6f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.Heart(40f), new Vector3(8f, 0f, 25.6f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.Heart(40f), new Vector3(1f, 0f, 11.6f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.Heart(40f), new Vector3(-22f, 0f, 3f), Quaternion.Identity);
+        world.Spawn(Devices.DeviceTemplates.Heart(40f), new Vector3(22f, 0f, 3f), Quaternion.Identity);
     }
 
     static void Escort(World world)

@@ -15,7 +15,7 @@ public sealed class LevelTable
     public static LevelTable Game { get; } = new(
     [
         LevelRow.Campaign("LevelTut", GameScenes.FirstLevelIndex + 0, 0, "Tutorial", "Level01", "Tutorial", "tutorial") with { Code = LevelTutScene.Build },
-        LevelRow.Campaign("Level01", GameScenes.FirstLevelIndex + 1, 1, "Level 1: The Depot", "Level02", "Level 1", "depot") with { Code = Level01Scene.Build },
+        LevelRow.Campaign("Level01", GameScenes.FirstLevelIndex + 1, 1, "Level 1: The Depot", "Level02", "Level 1", "depot"),
         LevelRow.Campaign("Level02", GameScenes.FirstLevelIndex + 2, 2, "Level 2", "Level03", "Level 2", ""),
         LevelRow.Campaign("Level03", GameScenes.FirstLevelIndex + 3, 3, "Level 3", "Level04", "Level 3", ""),
         LevelRow.Campaign("Level04", GameScenes.FirstLevelIndex + 4, 4, "Level 4: Lawbreak", "Level05", "Level 4", "lawbreak"),

@@ -43,7 +43,7 @@ public static class LevelTutScene
         var arena = Arena(world, m);
         Sequence(world, tasks, arena);
         TutorialHintPanel.Build(world);
-        world.Navigation.BakeFromPhysicsOnLoad(Level01Scene.WalkableMask);
+        world.Navigation.BakeFromPhysicsOnLoad(LevelFormat.LevelLayers.DefaultWalkableMask);
         return shell;
     }
 

@@ -57,7 +57,7 @@ public static class StressScene
             world.Spawn(NpcTemplates.RagdollNpc(Fighter(NpcTemplates.Settings.Ally($"Blue {i + 1}"))), new Vector3(x, 0f, 13f + row), Quaternion.Identity);
             world.Spawn(NpcTemplates.CountedEnemy(Fighter(NpcTemplates.Settings.Enemy($"Red {i + 1}"))), new Vector3(x + 1.6f, 0f, -13f - row), MathEx.FromEuler(0f, 180f, 0f));
         }
-        world.Navigation.BakeFromPhysicsOnLoad(Level01Scene.WalkableMask);
+        world.Navigation.BakeFromPhysicsOnLoad(LevelFormat.LevelLayers.DefaultWalkableMask);
     }
 
     static NpcTemplates.Settings Fighter(NpcTemplates.Settings s)

@@ -19,6 +19,9 @@ public static class SaveSystem
         warned = false;
     }
 
+    /// <summary>The store calls go to, or null before one was given.</summary>
+    public static SettingsStore? Current => store;
+
     /// <summary>The store in use, or a throwaway one in the temp folder when the host gave none (logged once).</summary>
     public static SettingsStore Store
     {

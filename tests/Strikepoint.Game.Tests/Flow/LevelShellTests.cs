@@ -112,7 +112,7 @@ public class LevelShellTests
     [InlineData(ProvingGroundScene.Name)]
     [InlineData(SandboxScene.Name)]
     [InlineData(RenderDemoScene.Name)]
-    [InlineData(Level01Scene.Name)]
+    [InlineData("Level01")]
     public void A_scene_opened_directly_keeps_progress_in_the_host_store(string sceneName)
     {
         using var w = new ShellWorld();

@@ -10,6 +10,8 @@ using Strikepoint.Game.Framework;
 using Strikepoint.Game.Testing;
 using Strikepoint.Game.Weapons;
 using Xunit;
+using Strikepoint.Game.Content.Devices;
+using Strikepoint.Game.Content.LevelFormat;
 
 namespace Strikepoint.Game.Tests.Levels;
 
@@ -32,9 +34,9 @@ public class BotPickupTests : IDisposable
             floor.Layer = Layers.Ground;
             floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
             floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(30f, 0.5f, 30f));
-            Level01Scene.AmmoPack(scene.World, new Vector3(4f, 0f, 0f));
-            Level01Scene.Heart(scene.World, new Vector3(-4f, 0f, 0f));
-            scene.World.Navigation.BakeFromPhysicsOnLoad(Level01Scene.WalkableMask);
+            scene.World.Spawn(DeviceTemplates.AmmoPack(), new Vector3(4f, 0f, 0f), Quaternion.Identity);
+            scene.World.Spawn(DeviceTemplates.Heart(40f), new Vector3(-4f, 0f, 0f), Quaternion.Identity);
+            scene.World.Navigation.BakeFromPhysicsOnLoad(LevelLayers.DefaultWalkableMask);
         });
     }
 

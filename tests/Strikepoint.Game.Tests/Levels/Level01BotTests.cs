@@ -24,7 +24,7 @@ public class Level01BotTests(ITestOutputHelper output)
             world.Random.Reseed(1234);
             SaveSystem.Use(new SettingsStore(folder));
             GameScenes.Register(world);
-            Assert.True(world.LoadScene(Level01Scene.Name));
+            Assert.True(world.LoadScene("Level01"));
             var bot = BotPilot.Attach(world, timeLimit: 300f);
 
             // A coarser frame than the window's keeps the run short; physics still steps at its fixed 50 Hz.

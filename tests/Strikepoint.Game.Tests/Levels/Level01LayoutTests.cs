@@ -9,6 +9,7 @@ using Strikepoint.Game.Enemies;
 using Strikepoint.Game.Flow;
 using Strikepoint.Game.Framework;
 using Xunit;
+using Strikepoint.Game.Content.LevelFormat;
 
 namespace Strikepoint.Game.Tests.Levels;
 
@@ -25,13 +26,16 @@ public class Level01LayoutTests : IDisposable
         SaveSystem.Use(new SettingsStore(folder));
         GameScenes.Register(world);
         world.Random.Reseed(99);
-        world.LoadScene(Level01Scene.Name);
+        world.LoadScene("Level01");
     }
 
     public void Dispose()
     {
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
+
+    /// <summary>The player's feet at the start, as the level file gives them.</summary>
+    static readonly Vector3 PlayerStart = LevelReader.Read(LevelFiles.Game.Read("Level01.yaml"), LevelCatalog.Game, null, new LevelProblems("Level01.yaml"))!.PlayerAt;
 
     List<AI> Enemies()
     {
@@ -50,7 +54,7 @@ public class Level01LayoutTests : IDisposable
         foreach (var ai in enemies)
         {
             Assert.True(ai.agent!.IsOnMesh, $"{ai.Object.Name} is off the walkable grid");
-            Assert.Equal(Engine.Navigation.PathStatus.Complete, world.Navigation.FindPath(Level01Scene.PlayerStart, ai.Transform.Position, corners));
+            Assert.Equal(Engine.Navigation.PathStatus.Complete, world.Navigation.FindPath(PlayerStart, ai.Transform.Position, corners));
             Assert.False(ai.targetVisible && ai.target != null && ai.target.Object.CompareTag("Player"), $"{ai.Object.Name} sees the player at the start");
         }
     }

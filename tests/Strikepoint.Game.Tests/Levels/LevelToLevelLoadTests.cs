@@ -24,14 +24,14 @@ public sealed class LevelToLevelLoadTests
     {
         using var w = new ShellWorld();
         // A second level scene for the next-level button to open, built on the same shell.
-        w.World.Scenes.Add(LevelTable.Game.Find(Level01Scene.Name)!.NextLevel, scene =>
+        w.World.Scenes.Add(LevelTable.Game.Find("Level01")!.NextLevel, scene =>
         {
             LevelShell.Build(scene, new LevelShellOptions { levelNum = 2, playerStart = Vector3.Zero });
             var floor = scene.World.CreateObject("Floor");
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, 60f));
         }, inBuildOrder: false);
-        w.Load(Level01Scene.Name);
+        w.Load("Level01");
         var first = w.World.ActiveScene;
 
         if (way == "next level")

@@ -43,7 +43,7 @@ public class ReturnFireTests : IDisposable
         var world = new World(new Log(new MemoryLogSink())) { CatchComponentErrors = false };
         GameScenes.Register(world);
         world.Random.Reseed((uint)seed);
-        world.LoadScene(Level01Scene.Name);
+        world.LoadScene("Level01");
         var pick = new GameRandom((ulong)(1000 + seed));
         var guardName = Guards[seed % Guards.Length];
         var guard = world.Find(guardName)!;

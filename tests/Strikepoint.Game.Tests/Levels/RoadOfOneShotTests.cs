@@ -13,6 +13,7 @@ using Strikepoint.Game.Flow;
 using Strikepoint.Game.Framework;
 using Strikepoint.Game.Weapons;
 using Xunit;
+using Strikepoint.Game.Content.LevelFormat;
 
 namespace Strikepoint.Game.Tests.Levels;
 
@@ -61,7 +62,7 @@ public class RoadOfOneShotTests : IDisposable
         settings.HitPoints = 10f;
         settings.ConfigureAI = ai => ai.standWatch = true;
         w.Spawn(NpcTemplates.CountedEnemy(settings), Vector3.Zero, Quaternion.Identity);
-        w.Navigation.BakeFromPhysicsOnLoad(Level01Scene.WalkableMask);
+        w.Navigation.BakeFromPhysicsOnLoad(LevelLayers.DefaultWalkableMask);
     }
 
     [Fact]

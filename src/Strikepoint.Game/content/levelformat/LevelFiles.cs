@@ -42,6 +42,14 @@ public sealed class LevelFiles
         return result;
     }
 
+    /// <summary>Files on disk, by their file names (a designer checking a file before it goes into the game).</summary>
+    public static LevelFiles FromDisk(IEnumerable<string> paths)
+    {
+        var result = new LevelFiles();
+        foreach (string path in paths) result.files[Path.GetFileName(path)] = () => File.ReadAllText(path);
+        return result;
+    }
+
     public bool Has(string name) => files.ContainsKey(name);
 
     public string Read(string name) => files[name]();

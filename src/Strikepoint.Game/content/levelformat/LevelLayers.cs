@@ -1,4 +1,5 @@
 using Strikepoint.Game.Common;
+using Strikepoint.Game.Weapons;
 
 namespace Strikepoint.Game.Content.LevelFormat;
 
@@ -21,5 +22,9 @@ public static class LevelLayers
     public const int DefaultWalkableMask = (1 << Layers.Default) | (1 << Layers.Props) | (1 << Layers.Ground) | (1 << Layers.Walls) | (1 << Layers.Obstacles);
 
     /// <summary>The surface tags the weapons tell apart: bullet marks by surface, none on "NoHitMark".</summary>
-    public static readonly string[] Surfaces = ["Dirt", "Metal", "Wood", "Glass", "Stone", "NoHitMark", "Water"];
+    public static readonly string[] Surfaces =
+    [
+        SurfaceTags.Dirt, SurfaceTags.Metal, SurfaceTags.Wood, SurfaceTags.Glass,
+        SurfaceTags.Stone, SurfaceTags.NoHitMark, SurfaceTags.Water,
+    ];
 }
