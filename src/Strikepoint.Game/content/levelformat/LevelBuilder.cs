@@ -49,7 +49,11 @@ public static class LevelBuilder
             level.triggers[t.Name] = o;
         }
 
-        var check = shell.hub.AddComponent<LevelStartCheck>(c => c.File = plan.File);
+        var check = shell.hub.AddComponent<LevelStartCheck>(c =>
+        {
+            c.File = plan.File;
+            c.Title = row?.Title ?? plan.Title ?? scene.Name;
+        });
         foreach (var e in plan.Entries)
         {
             var placement = new Placement(level, e.Name, e.Values);

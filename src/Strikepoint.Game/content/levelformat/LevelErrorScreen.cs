@@ -20,12 +20,12 @@ public static class LevelErrorScreen
     public const int ShownProblems = 10;
 
     /// <summary>The level and problems the next <see cref="SceneName"/> load shows.</summary>
-    sealed record Pending(string Level, IReadOnlyList<LevelProblem> Problems);
+    sealed record Pending(string Title, IReadOnlyList<LevelProblem> Problems);
 
-    /// <summary>Leaves a live level for the error screen.</summary>
-    public static void Show(World world, string level, IReadOnlyList<LevelProblem> problems)
+    /// <summary>Leaves a live level for the error screen; <paramref name="title"/> is the level's as players know it.</summary>
+    public static void Show(World world, string title, IReadOnlyList<LevelProblem> problems)
     {
-        world.Services.Set(new Pending(level, problems.ToArray()));
+        world.Services.Set(new Pending(title, problems.ToArray()));
         world.LoadScene(SceneName);
     }
 
@@ -33,11 +33,11 @@ public static class LevelErrorScreen
     public static void Build(Scene scene)
     {
         var pending = scene.World.Services.Get<Pending>();
-        Build(scene, pending?.Level ?? "", pending?.Problems ?? []);
+        Build(scene, pending?.Title ?? "", pending?.Problems ?? []);
     }
 
     /// <summary>Builds the screen into <paramref name="scene"/> (a level whose file did not read builds this instead).</summary>
-    public static void Build(Scene scene, string level, IReadOnlyList<LevelProblem> problems)
+    public static void Build(Scene scene, string title, IReadOnlyList<LevelProblem> problems)
     {
         var world = scene.World;
         LevelShell.UseHostStore(world);
@@ -48,7 +48,6 @@ public static class LevelErrorScreen
         Ui.Backdrop(canvas.Transform, "Background", new Color(0.06f, 0.07f, 0.09f, 1f));
         HudStyle.Label(canvas.Transform, "Title", "THIS LEVEL CANNOT START", 44f, Ui.Top, new Vector2(1000f, 60f), new Vector2(0f, 80f), bold: true, shadow: true);
         HudStyle.Rule(canvas.Transform, Ui.Top, new Vector2(0f, 146f), 80f, HudStyle.Danger);
-        string title = SceneTitles.Title(level);
         HudStyle.Label(canvas.Transform, "Level", (title.Length > 0 ? title : "The level") + ": its level file has "
             + (problems.Count == 1 ? "a problem" : problems.Count + " problems") + " to fix.", 20f, Ui.Top, new Vector2(1000f, 30f), new Vector2(0f, 168f), color: HudStyle.Muted);
 

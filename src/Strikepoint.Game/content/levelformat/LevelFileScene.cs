@@ -25,6 +25,6 @@ public static class LevelFileScene
         var report = world.Services.Get<LevelReport>();
         if (report != null) report.Add(problems.All);
         foreach (var p in problems.All) world.Log.Error(p.ToString());
-        LevelErrorScreen.Build(scene, row.Name, problems.All);
+        LevelErrorScreen.Build(scene, row.Title, problems.All);
     }
 }

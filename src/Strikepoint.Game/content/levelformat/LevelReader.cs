@@ -25,10 +25,11 @@ public static class LevelReader
     {
         var plan = new LevelPlan { File = problems.File, Row = row };
         YamlMappingNode? root;
+        var scanner = new Scanner(new StringReader(text), skipComments: true);
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(new Parser(scanner));
             if (stream.Documents.Count == 0)
             {
                 problems.Add(1, 1, "the file is empty; a level needs at least a player start and some ground");
@@ -40,6 +41,12 @@ public static class LevelReader
         {
             // A file that is not YAML at all: the parser stops at its first fault.
             problems.Add(e.Start, "not readable as YAML: " + Plain(e));
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            // The parser gives up on some faults (an unclosed bracket) without a position: say where it stopped.
+            problems.Add(scanner.CurrentPosition, "not readable as YAML (an unclosed bracket or quote before this point?): " + e.Message);
             return null;
         }
         if (root == null) return null;
@@ -411,7 +418,7 @@ public static class LevelReader
             if (ReadField(owner, field, v, plan, problems) is { } value) values.Set(field.Name, value);
         }
         foreach (var f in fields)
-            if (f.Required && !values.Given(f.Name))
+            if (f.Required && !nodes.ContainsKey(f.Name))
                 problems.Add(map, $"{owner}: the field '{f.Name}' is needed ({f.Expected})");
         return values;
     }

@@ -18,6 +18,8 @@ public sealed class LevelStartCheck : Component
 
     /// <summary>The level file the entries came from.</summary>
     public string File = "";
+    /// <summary>The level's title, for the error screen.</summary>
+    public string Title = "";
     public readonly List<Placed> enemies = new();
     public readonly List<LevelProblem> problems = new();
 
@@ -43,6 +45,6 @@ public sealed class LevelStartCheck : Component
             return;
         }
         foreach (var p in problems) World.Log.Error(p.ToString());
-        LevelErrorScreen.Show(World, World.ActiveScene.Name, problems);
+        LevelErrorScreen.Show(World, Title, problems);
     }
 }
