@@ -10,18 +10,21 @@ using Xunit.Abstractions;
 namespace Strikepoint.Game.Tests.Levels;
 
 /// <summary>The whole of level 1 played headless by the bot through the controls, against the enemies' real
-/// behaviour: a seeded run that must end in a win and the level stored as completed.</summary>
+/// behaviour: seeded runs that must each end in a win and the level stored as completed.</summary>
 [Collection("SaveSystem")]
 public class Level01BotTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void The_bot_clears_level_one_through_the_controls_against_the_real_enemies()
+    [Theory]
+    [InlineData(1234ul)]
+    [InlineData(7ul)]
+    [InlineData(2024ul)]
+    public void The_bot_clears_level_one_through_the_controls_against_the_real_enemies(ulong seed)
     {
         string folder = Path.Combine(Path.GetTempPath(), "sp-l1-" + Guid.NewGuid().ToString("N"));
         try
         {
             var world = new World(new Log(new MemoryLogSink()));
-            world.Random.Reseed(1234);
+            world.Random.Reseed(seed);
             SaveSystem.Use(new SettingsStore(folder));
             GameScenes.Register(world);
             Assert.True(world.LoadScene("Level01"));
