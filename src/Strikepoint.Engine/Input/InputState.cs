@@ -127,13 +127,23 @@ public sealed partial class InputState
     /// <summary>
     /// A key or button that went down this frame (for a "press a key to bind" prompt); sticks count when pushed
     /// past half way, in the direction given by <see cref="InputBinding.Negative"/>. Pointer motion never counts.
+    /// Mouse buttons and the wheel count whatever the cursor capture: the prompt is on a menu, where the mouse is
+    /// the UI's, and binding a mouse button must still work.
     /// </summary>
     public bool TryGetPressedControl(out InputBinding binding)
     {
+        for (int b = 0; b < mouseWentDown.Length; b++)
+        {
+            if (!mouseWentDown[b]) continue;
+            binding = new InputBinding(InputControl.MouseLeft + b, false);
+            return true;
+        }
+        if (Raw.GetValue(InputControl.MouseWheelUp) > 0f) { binding = new InputBinding(InputControl.MouseWheelUp); return true; }
+        if (Raw.GetValue(InputControl.MouseWheelDown) > 0f) { binding = new InputBinding(InputControl.MouseWheelDown); return true; }
         for (int i = 1; i < effective.Length; i++)
         {
             var c = (InputControl)i;
-            if (InputControls.IsPointerMotion(c)) continue;
+            if (InputControls.IsPointerMotion(c) || InputControls.IsMouseButton(c) || InputControls.IsWheel(c)) continue;
             float now = effective[i], before = previous[i];
             if (now >= 0.5f && before < 0.5f) { binding = new InputBinding(c, false); return true; }
             if (InputControls.IsStick(c) && now <= -0.5f && before > -0.5f) { binding = new InputBinding(c, true); return true; }
@@ -234,6 +244,7 @@ public sealed partial class InputState
             bool down = effective[i] >= 0.5f;
             bool wasDown = previousRaw[b];
             previousRaw[b] = down;
+            mouseWentDown[b] = down && !wasDown;
             // A press counts for the whole hold only if it began while the mouse belonged to the game.
             if (down && !wasDown) mouseArmed[b] = open;
             else if (!down) mouseArmed[b] = false;
@@ -252,6 +263,7 @@ public sealed partial class InputState
     }
 
     readonly bool[] previousRaw = new bool[5];
+    readonly bool[] mouseWentDown = new bool[5];
 
     void Stick(InputControl xc, InputControl yc)
     {

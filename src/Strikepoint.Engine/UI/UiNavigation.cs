@@ -25,6 +25,9 @@ public sealed class UiNavigation
     /// <summary>Moves the focus to the next control in drawing order (Tab), wrapping at the end.</summary>
     public string? Next { get; set; }
 
+    /// <summary>When false the UI answers no keys at all (a "press a key" prompt wants every key for itself).</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Real seconds a held direction waits before it repeats, and between repeats.</summary>
     public float RepeatDelay { get; set; } = 0.4f;
 

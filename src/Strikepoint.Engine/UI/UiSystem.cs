@@ -138,6 +138,11 @@ public sealed class UiSystem
             }
         }
 
+        if (!Navigation.Enabled)
+        {
+            UpdateLooks(over);
+            return;
+        }
         if (!input.CursorCaptured) Navigate(input);
         else focusShown = false;
         if (ActionPressed(input, Navigation.Confirm))
@@ -295,10 +300,13 @@ public sealed class UiSystem
         }
     }
 
+    // Only on the topmost canvas with controls: Enter on a dialog must not reach the screen under it.
     UiButton? FindKeyButton(bool isDefault)
     {
+        var scope = FocusScope();
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
+            if (scope != null && canvases[c] != scope) continue;
             var list = canvases[c].drawList;
             for (int i = list.Count - 1; i >= 0; i--)
             {
