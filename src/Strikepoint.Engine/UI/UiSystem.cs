@@ -260,10 +260,12 @@ public sealed class UiSystem
         }
     }
 
-    // The control whose centre lies that way, preferring ones in line with the focus over nearer ones off to the side.
+    // The control whose centre lies that way, preferring ones that share the focus's row or column (their
+    // rectangles overlap across the move) over nearer ones off to the side; the gap across counts three times.
     static UiSelectable? Nearest(Canvas scope, UiSelectable from, Vector2 dir)
     {
-        var origin = from.Element!.Rect.Center;
+        var fromRect = from.Element!.Rect;
+        var origin = fromRect.Center;
         UiSelectable? best = null;
         float bestScore = float.MaxValue;
         var list = scope.drawList;
@@ -271,15 +273,22 @@ public sealed class UiSystem
         {
             var s = SelectableOn(list[i]);
             if (s == null || s == from || !IsFocusable(s)) continue;
-            var d = list[i].Rect.Center - origin;
+            var r = list[i].Rect;
+            var d = r.Center - origin;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
-            float across = MathF.Abs(dir.X != 0f ? d.Y : d.X);
-            float score = along + across * 3f;
+            float across = dir.X != 0f
+                ? Gap(fromRect.Y, fromRect.Y + fromRect.Height, r.Y, r.Y + r.Height)
+                : Gap(fromRect.X, fromRect.X + fromRect.Width, r.X, r.X + r.Width);
+            // Among equals, the one whose centre is most in line.
+            float centreAcross = MathF.Abs(dir.X != 0f ? d.Y : d.X);
+            float score = along + across * 3f + centreAcross * 0.01f;
             if (score < bestScore) { bestScore = score; best = s; }
         }
         return best;
     }
+
+    static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
 
     void UpdateLooks(UiSelectable? over)
     {

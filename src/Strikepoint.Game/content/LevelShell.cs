@@ -197,6 +197,13 @@ public static class LevelShell
         a.playerStateRef = h.playerState;
         a.weapons = h.playerWeapons;
 
+        // The pause screen's look sensitivity works on this level's mouse look, starting from its designer value.
+        if (h.player.GetComponentInChildren<MouseLook>(true) is { } look)
+        {
+            hud.sensitivity.mouseLook = look;
+            hud.sensitivitySlider.SetValueWithoutNotify(look.sensitivity);
+        }
+
         if (h.playerState != null)
         {
             h.playerState.fadeImage = hud.fadeImage;

@@ -223,7 +223,9 @@ public class LevelShellTests
         Assert.All(hud.UiImages, o => Assert.False(o.ActiveSelf));
         Assert.False(w.World.Input.CursorCaptured);
 
-        // The music slider works while paused and stores its value once let go.
+        // The volume button shows the sliders; the music slider works while paused and stores its value.
+        w.Click(hud.volumeToggle);
+        w.World.Step(1);
         var track = hud.musicSlider.Element!.ScreenRect;
         w.Raw.PointerPosition = new Vector2(track.X + track.Width * 0.75f, track.Center.Y);
         w.World.Step(1);

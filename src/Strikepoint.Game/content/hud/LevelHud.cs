@@ -48,7 +48,11 @@ public sealed class LevelHud
     public UiButton refillButton = null!, declineButton = null!, noInternetButton = null!;
     public UiButton nextLevelButton = null!, resultsLevelSelectButton = null!, resultsRestartButton = null!;
     public SceneObject settingsControls = null!;
-    public UiSlider musicSlider = null!, effectsSlider = null!;
+    public UiSlider musicSlider = null!, effectsSlider = null!, sensitivitySlider = null!;
+    public UiButton volumeToggle = null!, settingsButton = null!, privacyButton = null!;
+    public Sensitivity sensitivity = null!;
+    public SettingsScreen settingsScreen = null!;
+    SceneObject musicLabel = null!, effectsLabel = null!;
     public SceneObject[] resultsDetails = new SceneObject[2];
     public UiText eliminatedText = null!, timeText = null!;
     public UiSlider progressSlider = null!;
@@ -309,36 +313,59 @@ public sealed class LevelHud
     void BuildPause(Transform parent, PauseManager pause, Func<PlayerState?> player, string levelTitle)
     {
         pauseScreen = Screen(parent, "PauseScreen", HudStyle.Dim);
-        var card = Card(pauseScreen, new Vector2(560f, 600f), "PAUSED", HudStyle.Accent, levelTitle);
+        var card = Card(pauseScreen, new Vector2(560f, 640f), "PAUSED", HudStyle.Accent, levelTitle);
         var buttons = new Vector2(340f, 54f);
         resumeButton = HudStyle.Button(card.Transform, "Resume", "RESUME", () => player()?.TogglePause(), Ui.Top, buttons, new Vector2(0f, 166f), ButtonKind.Primary);
         resumeButton.IsDefault = true;
         pauseRestartButton = HudStyle.Button(card.Transform, "Restart", "RESTART", pause.RestartButton, Ui.Top, buttons, new Vector2(0f, 232f));
         pauseLevelSelectButton = HudStyle.Button(card.Transform, "LevelSelect", "LEVEL SELECT", pause.LevelSelectButton, Ui.Top, buttons, new Vector2(0f, 298f));
 
-        // The settings area: music and effects volume now, look sensitivity with the settings screen.
-        var settings = Ui.Element(card.Transform, "SettingsControls", Ui.Top, new Vector2(460f, 150f), new Vector2(0f, 386f));
+        // The settings area: the volume toggle with its two sliders, this level's look sensitivity, the full
+        // settings screen and the privacy policy.
+        var settings = Ui.Element(card.Transform, "SettingsControls", Ui.Top, new Vector2(460f, 200f), new Vector2(0f, 372f));
         settingsControls = settings.Object;
         var divider = Ui.Image(settings.Transform, "Divider", Ui.Top, new Vector2(460f, 1f), new Color(1f, 1f, 1f, 0.12f));
         divider.CatchesClicks = false;
-        HudStyle.Label(settings.Transform, "SettingsTitle", "SETTINGS", 13f, Ui.TopLeft, new Vector2(200f, 18f), new Vector2(0f, 16f), TextAlign.Left, bold: true, color: HudStyle.Muted);
-        musicSlider = SliderRow(settings.Transform, "Music", 52f, out var musicValue);
-        effectsSlider = SliderRow(settings.Transform, "Effects", 96f, out var effectsValue);
+        var panel = pauseScreen.AddComponent<SettingsPanel>();
+        settingsScreen = SettingsScreen.Build(hudCanvas.World);
+        panel.settingsPanel = settingsScreen.root;
+        volumeToggle = HudStyle.Button(settings.Transform, "Volume", "VOLUME", null, Ui.TopLeft, new Vector2(140f, 38f), new Vector2(0f, 16f), ButtonKind.Secondary, 16f);
+        settingsButton = HudStyle.Button(settings.Transform, "Settings", "SETTINGS", panel.ShowSettingsPanel, Ui.Top, new Vector2(160f, 38f), new Vector2(0f, 16f), ButtonKind.Secondary, 16f);
+        privacyButton = HudStyle.Button(settings.Transform, "Privacy", "PRIVACY", panel.ShowPrivacyPolicy, Ui.TopRight, new Vector2(140f, 38f), new Vector2(0f, 16f), ButtonKind.Secondary, 16f);
+        sensitivitySlider = SliderRow(settings.Transform, "Look sensitivity", 70f, out var sensitivityValue);
+        sensitivitySlider.MinValue = Sensitivity.MinSensitivity;
+        sensitivitySlider.MaxValue = Sensitivity.MaxSensitivity;
+        sensitivitySlider.KeyStep = 0.05f;
+        sensitivitySlider.SetValueWithoutNotify(1f);
+        sensitivity = pauseScreen.AddComponent<Sensitivity>(c => c.sensitivitySlider = sensitivitySlider);
+        sensitivitySlider.ValueChanged += _ => sensitivity.UpdateSensitivity();
+        sensitivityValue.Object.AddComponent<SliderReadout>(r => { r.slider = sensitivitySlider; r.text = sensitivityValue; r.multiplier = true; });
+        musicSlider = SliderRow(settings.Transform, "Music", 110f, out var musicValue);
+        effectsSlider = SliderRow(settings.Transform, "Effects", 146f, out var effectsValue);
         HudStyle.Label(card.Transform, "Hint", "Esc to resume  \u2022  in play, hold Alt to click the weapon bar", 14f, Ui.Bottom, new Vector2(520f, 20f), new Vector2(0f, -18f), color: new Color(1f, 1f, 1f, 0.4f));
 
-        pauseScreen.AddComponent<PauseVolumeSliders>(v =>
+        var store = SaveSystem.Store;
+        musicSlider.SetValueWithoutNotify(store.GetFloat(SaveSystem.TrackVolumeKey, VolumeButton.FirstRunMusic));
+        effectsSlider.SetValueWithoutNotify(store.GetFloat(SaveSystem.SfxVolumeKey, VolumeButton.FirstRunEffects));
+        var volumes = pauseScreen.AddComponent<VolumeButton>(v =>
         {
             v.dataComps = pause.GetComponent<DataComps>();
-            v.musicSlider = musicSlider;
-            v.effectsSlider = effectsSlider;
-            v.musicValue = musicValue;
-            v.effectsValue = effectsValue;
+            v.musicVolSlider = musicSlider;
+            v.sfxVolSlider = effectsSlider;
+            v.objectsToToggle = [musicSlider.Object, effectsSlider.Object, musicLabel, effectsLabel, musicValue.Object, effectsValue.Object];
         });
+        volumeToggle.OnClick = volumes.DisplaySliders;
+        musicSlider.ValueChanged += _ => volumes.UpdateVolume();
+        effectsSlider.ValueChanged += _ => volumes.UpdateVolume();
+        musicValue.Object.AddComponent<SliderReadout>(r => { r.slider = musicSlider; r.text = musicValue; });
+        effectsValue.Object.AddComponent<SliderReadout>(r => { r.slider = effectsSlider; r.text = effectsValue; });
 
-        static UiSlider SliderRow(Transform parent, string label, float y, out UiText value)
+        UiSlider SliderRow(Transform parent, string label, float y, out UiText value)
         {
-            HudStyle.Label(parent, label + "Label", label, 18f, Ui.TopLeft, new Vector2(110f, 24f), new Vector2(0f, y), TextAlign.Left);
-            var slider = Ui.Slider(parent, label + "Slider", Ui.TopLeft, new Vector2(260f, 10f), new Vector2(120f, y + 7f));
+            var text = HudStyle.Label(parent, label + "Label", label, 17f, Ui.TopLeft, new Vector2(150f, 24f), new Vector2(0f, y), TextAlign.Left);
+            if (label == "Music") musicLabel = text.Object;
+            if (label == "Effects") effectsLabel = text.Object;
+            var slider = Ui.Slider(parent, label + "Slider", Ui.TopLeft, new Vector2(230f, 10f), new Vector2(160f, y + 7f));
             slider.TrackColor = new Color(1f, 1f, 1f, 0.14f);
             slider.FillColor = HudStyle.Accent;
             slider.HandleColor = HudStyle.Ink;

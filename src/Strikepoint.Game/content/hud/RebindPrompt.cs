@@ -27,7 +27,7 @@ public sealed class RebindPrompt : Component, IFrameUpdate, IAfterFrameUpdate
     BindingCell? cell;
     InputBinding pending;
     BindingRow? clash;
-    int framesWaiting;
+    long beganFrame;
     bool restoreKeys;
     readonly List<BindingCell> allCells = new();
 
@@ -62,7 +62,7 @@ public sealed class RebindPrompt : Component, IFrameUpdate, IAfterFrameUpdate
     {
         cell = target;
         clash = null;
-        framesWaiting = 0;
+        beganFrame = World.Clock.FrameCount;
         panel.SetActive(true);
         choices.SetActive(false);
         title.Text = "Press a " + (target.device == BindingDevice.Gamepad ? "gamepad button" : "key or mouse button") + " for " + target.row.Label.ToUpperInvariant();
@@ -77,8 +77,8 @@ public sealed class RebindPrompt : Component, IFrameUpdate, IAfterFrameUpdate
     void IFrameUpdate.OnFrame()
     {
         if (cell == null || clash != null) return;
-        // The press that opened the prompt (Enter, a click, the pad's A) is not the binding.
-        if (framesWaiting++ < 1) return;
+        // The press that opened the prompt (Enter, a click, the pad's A) in this same frame is not the binding.
+        if (World.Clock.FrameCount == beganFrame) return;
         if (!World.Input.TryGetPressedControl(out var b)) return;
         var c = b.Control;
         if (c == InputControl.Escape || cell.device == BindingDevice.Gamepad && c == InputControl.PadStart)

@@ -72,6 +72,6 @@ public sealed class SettingControl : Component
 
     void ShowValue(float v)
     {
-        if (valueText != null) valueText.Text = slider != null ? setting.Describe(v) : "\u2039   " + setting.Describe(v) + "   \u203A";
+        if (valueText != null) valueText.Text = slider != null ? setting.Describe(v) : "\u25C0   " + setting.Describe(v) + "   \u25B6";
     }
 }

@@ -35,6 +35,8 @@ public sealed class SettingsScreen : Component, IFrameUpdate, IAfterFrameUpdate
 
     readonly List<SceneObject>[] rows = new List<SceneObject>[GameSettings.Sections.Length];
     readonly Dictionary<SceneObject, int> rowIndex = new();
+    UiImage? lit;
+    static readonly Color StripeLit = new(0.97f, 0.69f, 0.2f, 0.16f);
     readonly int[] scroll = new int[GameSettings.Sections.Length];
     readonly List<BindingCell> cells = new();
     int current;
@@ -43,6 +45,7 @@ public sealed class SettingsScreen : Component, IFrameUpdate, IAfterFrameUpdate
     PlayerState? player;
     bool playerMenuBefore;
     Action? onClosed;
+    UiSelectable? returnFocus;
 
     /// <summary>The section on show (an index into <see cref="GameSettings.Sections"/>).</summary>
     public int CurrentSection => current;
@@ -132,7 +135,11 @@ public sealed class SettingsScreen : Component, IFrameUpdate, IAfterFrameUpdate
         }
         if (!IsOpen) return;
         var focused = UiSystem.Of(World).Focused;
-        if (focused == null || !UiSystem.Of(World).FocusShown) return;
+        if (focused == null || !UiSystem.Of(World).FocusShown)
+        {
+            Light(null);
+            return;
+        }
         // A tab that takes the keyboard focus shows its section.
         for (int i = 0; i < tabs.Length; i++)
             if (focused == tabs[i] && current != i) ShowSection(i);
@@ -144,13 +151,29 @@ public sealed class SettingsScreen : Component, IFrameUpdate, IAfterFrameUpdate
             if (index >= s + VisibleRows - 1 && s + VisibleRows < count) scroll[current] = Math.Min(count - VisibleRows, index - VisibleRows + 2);
             else if (index <= s && s > 0) scroll[current] = Math.Max(0, index - 1);
             if (scroll[current] != s) LayoutRows();
-            break;
+            Light(t.Object);
+            return;
         }
+        Light(null);
     }
+
+    // The focused line's stripe lights up, so a focused slider reads as clearly as a focused button.
+    void Light(SceneObject? row)
+    {
+        var stripe = row?.Transform.GetChild(0).Object.GetComponent<UiImage>();
+        if (stripe == lit) return;
+        if (lit != null) lit.Color = StripeColor(rowIndex.TryGetValue(lit.Object.Transform.Parent!.Object, out int i) ? i : 1);
+        lit = stripe;
+        if (lit != null) lit.Color = StripeLit;
+    }
+
+    static Color StripeColor(int index) => new(1f, 1f, 1f, index % 2 == 0 ? 0.035f : 0f);
 
     void Opened()
     {
         wasOpen = true;
+        // The control that opened the screen gets the focus back when it closes.
+        returnFocus = UiSystem.Of(World).Focused;
         player = World.FindComponent<PlayerState>();
         if (player != null)
         {
@@ -167,6 +190,8 @@ public sealed class SettingsScreen : Component, IFrameUpdate, IAfterFrameUpdate
         if (!wasOpen) return;
         wasOpen = false;
         restorePlayer = player != null;
+        if (returnFocus != null && !returnFocus.IsRemoved) UiSystem.Of(World).Focus(returnFocus);
+        returnFocus = null;
         var call = onClosed;
         onClosed = null;
         call?.Invoke();
@@ -224,7 +249,7 @@ public sealed class SettingsScreen : Component, IFrameUpdate, IAfterFrameUpdate
         var screen = canvas.Object.AddComponent<SettingsScreen>();
         screen.prompt = prompt;
         screen.root = Ui.Panel(canvas.Transform, "SettingsScreen").Object;
-        HudStyle.Backdrop(screen.root.Transform, new Color(0.02f, 0.025f, 0.035f, 0.82f));
+        HudStyle.Backdrop(screen.root.Transform, new Color(0.02f, 0.025f, 0.035f, 0.62f));
         var card = HudStyle.Panel(screen.root.Transform, "Card", Ui.Center, new Vector2(CardWidth, CardHeight));
         HudStyle.Label(card.Transform, "Title", "SETTINGS", 34f, Ui.TopLeft, new Vector2(400f, 44f), new Vector2(40f, 22f), TextAlign.Left, bold: true, color: HudStyle.Ink, shadow: true);
         HudStyle.Label(card.Transform, "Saved", "Changes apply and are saved at once", 15f, Ui.TopRight, new Vector2(420f, 24f), new Vector2(-40f, 34f), TextAlign.Right, color: HudStyle.Muted);
@@ -266,7 +291,7 @@ public sealed class SettingsScreen : Component, IFrameUpdate, IAfterFrameUpdate
     static SceneObject Row(Transform page, List<SceneObject> list, string label, float labelWidth = 480f)
     {
         var row = Ui.Element(page, "Row " + label, Ui.TopLeft, new Vector2(1000f, RowHeight - 4f)).Object;
-        var stripe = Ui.Image(row.Transform, "Stripe", Ui.Left, new Vector2(1000f, RowHeight - 4f), new Color(1f, 1f, 1f, list.Count % 2 == 0 ? 0.035f : 0f));
+        var stripe = Ui.Image(row.Transform, "Stripe", Ui.Left, new Vector2(1000f, RowHeight - 4f), StripeColor(list.Count));
         stripe.CatchesClicks = false;
         HudStyle.Label(row.Transform, "Label", label, 18f, Ui.Left, new Vector2(labelWidth, 30f), new Vector2(14f, 0f), TextAlign.Left);
         list.Add(row);
