@@ -66,6 +66,7 @@ public sealed partial class World
             }
             catch (Exception e) when (CatchComponentErrors)
             {
+                CaughtExceptions++;
                 Log.Error($"Scene '{entry.Name}' failed to build: {e}");
             }
             finally { ActiveScene = previous; }

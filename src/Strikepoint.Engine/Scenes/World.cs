@@ -104,6 +104,7 @@ public sealed partial class World
             try { template.Build(root); }
             catch (Exception e) when (CatchComponentErrors)
             {
+                CaughtExceptions++;
                 Log.Error($"Template '{template.Name}' failed to build: {e}");
             }
             place?.Invoke(root);
@@ -410,9 +411,14 @@ public sealed partial class World
         catch (Exception e) { ReportError(c, e); }
     }
 
+    /// <summary>Exceptions caught from components, routines, templates and scene builders since the world was
+    /// made (each is also an error line in the log). Long random runs read it.</summary>
+    public int CaughtExceptions { get; private set; }
+
     internal void ReportError(object source, Exception e)
     {
         if (!CatchComponentErrors) throw new ComponentException($"{source} failed", e);
+        CaughtExceptions++;
         Log.Error($"{source}: {e}");
     }
 
