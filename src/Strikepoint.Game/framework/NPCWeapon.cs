@@ -35,7 +35,7 @@ public sealed class NPCWeapon : Component, IFrameUpdate
     /// <summary>How far ahead of the muzzle the tracer starts, and how far behind it bubbles rise under water.</summary>
     public float tracerDist = 1f, tracerDistSwim = 0.3f;
     /// <summary>Seconds the shot's trail takes to fade, and its width at the muzzle and at the far end.</summary>
-    public float trailDuration = 0.3f, trailStartWidth = 0.03f, trailEndWidth = 0.012f;
+    public float trailDuration = 0.3f, trailStartWidth = 0.045f, trailEndWidth = 0.02f;
 
     public const float FlashTime = 0.05f;
 

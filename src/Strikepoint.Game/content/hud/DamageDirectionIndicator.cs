@@ -17,7 +17,7 @@ public sealed class DamageDirectionIndicator : Component, IFrameUpdate
     /// <summary>Settings key: 0 turns the indicator off, anything else (or no key) leaves it on.</summary>
     public const string SettingKey = "DamageIndicator";
     public const int Arcs = 4;
-    public const int DotsPerArc = 9;
+    public const int DotsPerArc = 13;
 
     public PlayerState? playerState;
     /// <summary>Shows the arcs at all (the settings' switch).</summary>
@@ -27,10 +27,10 @@ public sealed class DamageDirectionIndicator : Component, IFrameUpdate
     /// <summary>Half-widths of the ellipse the arcs sit on, in canvas units from the screen's centre.</summary>
     public Vector2 radius = new(470f, 250f);
     /// <summary>Degrees an arc spans.</summary>
-    public float arcSpan = 36f;
+    public float arcSpan = 40f;
     /// <summary>Hits closer together than this (degrees) share an arc.</summary>
     public float mergeAngle = 25f;
-    public Color color = new(0.95f, 0.18f, 0.12f, 0.85f);
+    public Color color = new(1f, 0.16f, 0.1f, 0.95f);
     /// <summary>The dots of each arc, <see cref="DotsPerArc"/> per arc (built by <see cref="Build"/>).</summary>
     public UiImage[] dots = [];
 
@@ -104,7 +104,7 @@ public sealed class DamageDirectionIndicator : Component, IFrameUpdate
                 float a = (angle + t * arcSpan * 0.5f) * (MathF.PI / 180f);
                 var place = i < places.Length ? places[i] : null;
                 if (place != null) place.AnchoredPosition = new Vector2(MathF.Sin(a) * radius.X, -MathF.Cos(a) * radius.Y);
-                dot.Color = color.WithAlpha(color.A * alpha * (1f - 0.6f * t * t));
+                dot.Color = color.WithAlpha(color.A * alpha * (1f - 0.5f * t * t));
             }
         }
         ActiveArcs = active;
@@ -150,7 +150,7 @@ public sealed class DamageDirectionIndicator : Component, IFrameUpdate
         {
             int k = i % DotsPerArc;
             float t = k / (DotsPerArc - 1f) * 2f - 1f;
-            float size = 34f - 12f * t * t;
+            float size = 52f - 22f * t * t;
             var image = Ui.Image(layer.Transform, "Arc Dot", Ui.Center, new Vector2(size, size), new Color(1f, 0.2f, 0.1f, 0f));
             image.Sprite = dotSprite.Value;
             image.CatchesClicks = false;

@@ -86,7 +86,7 @@ public sealed class WeaponKit
         // A short reach and a modest colour: the flash (intensity 8 at the shot) lights the gun and a wall a
         // couple of metres off, and fades before it can wash anything out.
         var light = view.CreateChild("MuzzleLight", hold + muzzle - new Vector3(0f, 0f, 0.08f));
-        light.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(0.3f, 0.21f, 0.1f); l.Intensity = 0f; l.Range = 2.5f; });
+        light.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(0.16f, 0.11f, 0.055f); l.Intensity = 0f; l.Range = 2.5f; });
 
         // Smoke puffs in the world, where the barrel shows; the weapon places the emitter at each puff.
         var smoke = weapons.World.CreateObject(name + " Barrel Smoke");
