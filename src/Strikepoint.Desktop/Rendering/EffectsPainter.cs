@@ -73,10 +73,10 @@ internal sealed class EffectsPainter
             var uy = camUp * h;
             if (stretch > 0f)
             {
-                // A streak: from where the particle was a moment ago to where it is, as wide as its size, turned
-                // about its path to face the camera.
+                // A streak: from where the particle was a moment ago (never further back than where it was sent
+                // out) to where it is, as wide as its size, turned about its path to face the camera.
                 var vel = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
-                var tail = pos - vel * stretch;
+                var tail = pos - vel * MathF.Min(stretch, p.Age);
                 var across = Vector3.Cross(pos - tail, camPos - pos);
                 float len = across.Length();
                 if (len > 1e-6f)

@@ -51,7 +51,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform int lightCount;
         uniform vec4 lightPosRange[8];  // xyz position, w range
-        uniform vec4 lightColorType[8]; // rgb colour x intensity, w: 1 point, 2 spot
+        uniform vec4 lightColorType[8]; // rgb colour x intensity, w: 1 point, 2 spot, 3 and 4 the same as flashes
         uniform vec4 lightDirCos[8];    // xyz spot direction, w cosine of the half angle
         uniform vec4 fogColorDensity;
         uniform vec4 fogParams;         // x: 0 off, 1 linear, 2 exp, 3 exp2; y start; z end
@@ -73,6 +73,7 @@ internal sealed unsafe class LitShader : IDisposable
             if (surfaceParams.x < 0.5)
             {
                 vec3 light = ambientColor * (0.8 + 0.2 * n.y);
+                vec3 flash = vec3(0.0);
                 light += sunColor * max(dot(n, -sunDir), 0.0);
                 for (int i = 0; i < lightCount; i++)
                 {
@@ -83,14 +84,20 @@ internal sealed unsafe class LitShader : IDisposable
                     if (k <= 0.0) continue;
                     vec3 l = toLight * inversesqrt(max(d2, 1e-6));
                     float att = k * k;
-                    if (lightColorType[i].w > 1.5)
+                    float kind = lightColorType[i].w;
+                    bool isFlash = kind > 2.5;
+                    if (kind > 1.5 && kind < 2.5 || kind > 3.5)
                     {
                         float outer = lightDirCos[i].w;
                         att *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, lightDirCos[i].xyz));
                     }
-                    light += lightColorType[i].rgb * (att * max(dot(n, l), 0.0));
+                    vec3 add = lightColorType[i].rgb * (att * max(dot(n, l), 0.0));
+                    if (isFlash) flash += add; else light += add;
                 }
                 color *= light;
+                // Flashes are laid over what the other lights made: a dark wall lights up, a bright one stays short
+                // of white.
+                color += albedo.rgb * flash * clamp(vec3(1.0) - color, 0.0, 1.0);
             }
             color += emission.rgb;
             if (fogParams.x > 0.5)

@@ -333,7 +333,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var p = l.Transform.Position;
             var c = l.Color;
             f.LightPosRange[k] = new Vector4(p, l.Range);
-            f.LightColorType[k] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Type == LightType.Spot ? 2f : 1f);
+            // w: 1 point, 2 spot; 2 more for a flash.
+            float kind = (l.Type == LightType.Spot ? 2f : 1f) + (l.Flash ? 2f : 0f);
+            f.LightColorType[k] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, kind);
             f.LightDirCos[k] = new Vector4(l.Direction, MathF.Cos(l.SpotAngle * 0.5f * MathEx.Deg2Rad));
         }
 

@@ -54,6 +54,10 @@ public sealed class Light : Component, IRenderListed
         set => spotAngle = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : spotAngle;
     }
 
+    /// <summary>A short flash (a muzzle, a blast): its light is laid over the lit surface so that it brightens
+    /// what is dark and cannot push what is already bright past white.</summary>
+    public bool Flash { get; set; }
+
     /// <summary>Where the light shines: the object's forward axis.</summary>
     public Vector3 Direction => Transform.Forward;
 

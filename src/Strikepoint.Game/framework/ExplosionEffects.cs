@@ -135,6 +135,7 @@ public sealed class ExplosionEffects : Component
             l.Color = new Color(1f, 0.62f, 0.26f);
             l.Range = flashRange;
             l.Intensity = 0f;
+            l.Flash = true;
         });
         root.AddComponent<BlastFlash>(f =>
         {

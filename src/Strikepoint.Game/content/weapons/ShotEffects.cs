@@ -82,10 +82,10 @@ public static class ShotEffects
                 e.Additive = true;
                 e.StartColor = new Color(1f, 0.85f, 0.45f, 1f);
                 e.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
-                e.SpeedMin = 3f; e.SpeedMax = 7f;
-                e.LifetimeMin = 0.12f; e.LifetimeMax = 0.3f;
-                e.SizeMin = 0.018f; e.SizeMax = 0.028f;
-                e.Gravity = 1f; e.SpreadAngle = 60f; e.VelocityStretch = 0.025f;
+                e.SpeedMin = 1.5f; e.SpeedMax = 3.5f;
+                e.LifetimeMin = 0.1f; e.LifetimeMax = 0.22f;
+                e.SizeMin = 0.012f; e.SizeMax = 0.02f;
+                e.Gravity = 1f; e.SpreadAngle = 70f; e.VelocityStretch = 0.02f;
             });
             fx.chipBurst = Burst(holder, "Chip Burst", e =>
             {
@@ -224,7 +224,7 @@ public static class ShotEffects
         [
             Hole("Mark Dirt", new Color(0.16f, 0.12f, 0.08f), new Color(0.3f, 0.24f, 0.17f), 0, random),
             Hole("Mark Stone", new Color(0.12f, 0.12f, 0.12f), new Color(0.55f, 0.54f, 0.52f), 5, random),
-            Hole("Mark Metal", new Color(0.08f, 0.08f, 0.09f), new Color(0.75f, 0.74f, 0.7f), 0, random),
+            Hole("Mark Metal", new Color(0.08f, 0.08f, 0.09f), new Color(0.52f, 0.51f, 0.49f), 0, random),
             Hole("Mark Wood", new Color(0.12f, 0.07f, 0.03f), new Color(0.72f, 0.56f, 0.34f), 7, random),
             Crack("Mark Glass", random),
             Slash("Mark Slash Dirt", new Color(0.2f, 0.16f, 0.12f)),

@@ -84,9 +84,9 @@ public sealed class WeaponKit
             r.CastShadows = false;
         });
         // A short reach and a modest colour: the flash (intensity 8 at the shot) lights the gun and a wall a
-        // couple of metres off, and fades before it can wash anything out.
+        // couple of metres off; as a flash it brightens what is dark and never turns a bright wall white.
         var light = view.CreateChild("MuzzleLight", hold + muzzle - new Vector3(0f, 0f, 0.08f));
-        light.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(0.16f, 0.11f, 0.055f); l.Intensity = 0f; l.Range = 2.5f; });
+        light.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(0.25f, 0.17f, 0.08f); l.Intensity = 0f; l.Range = 2.5f; l.Flash = true; });
 
         // Smoke puffs in the world, where the barrel shows; the weapon places the emitter at each puff.
         var smoke = weapons.World.CreateObject(name + " Barrel Smoke");
