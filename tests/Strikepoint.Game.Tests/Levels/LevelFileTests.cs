@@ -95,6 +95,18 @@ public sealed class LevelFileTests : IDisposable
         Assert.True(result.Passed, string.Join("\n", result.Problems));
     }
 
+    [Fact]
+    public void The_example_in_the_level_guide_is_a_good_level()
+    {
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Strikepoint.sln"))) dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("no repository above the tests");
+        string guide = File.ReadAllText(Path.Combine(dir, "docs", "levels.md"));
+        int start = guide.IndexOf("```yaml", guide.IndexOf("## An example", StringComparison.Ordinal), StringComparison.Ordinal) + "```yaml".Length;
+        string example = guide[start..guide.IndexOf("```", start, StringComparison.Ordinal)];
+        var row = new LevelRow { Name = "Yard", BuildIndex = 40, LevelNumber = 2, Title = "The Yard", TileLabel = "Yard" };
+        Assert.Empty(Check(example, row).Select(p => p.ToString()));
+    }
+
     static (long Line, long Column) Find(string text, string what)
     {
         int at = text.IndexOf(what, StringComparison.Ordinal);

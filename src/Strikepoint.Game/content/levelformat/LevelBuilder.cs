@@ -100,7 +100,6 @@ public static class LevelBuilder
     {
         var world = level.World;
         var rs = world.Rendering.Settings;
-        if (env.Preset != null) level.Catalog.Environment(env.Preset)?.Invoke(level);
         if (env.Sky is { } sky) rs.SkyMaterial = Material.CreateSky(level.Scene.Name + " Sky", sky.Top, sky.Horizon, sky.Bottom);
         if (env.Ambient is { } ambient) rs.AmbientColor = ambient;
         if (env.FogOff) rs.FogEnabled = false;
@@ -121,5 +120,7 @@ public static class LevelBuilder
                 l.Color = s.Color;
             });
         }
+        // After the sun, so a preset can take it over.
+        if (env.Preset != null) level.Catalog.Environment(env.Preset)?.Invoke(level);
     }
 }

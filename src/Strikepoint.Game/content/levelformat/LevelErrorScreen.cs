@@ -54,11 +54,11 @@ public static class LevelErrorScreen
         var list = new StringBuilder();
         for (int i = 0; i < problems.Count && i < ShownProblems; i++) list.Append(problems[i]).Append('\n');
         if (problems.Count > ShownProblems) list.Append("... and ").Append(problems.Count - ShownProblems).Append(" more; every one is in the log.");
-        var panel = HudStyle.Panel(canvas.Transform, "Problems", Ui.Top, new Vector2(1100f, 380f), new Vector2(0f, 220f));
-        var text = HudStyle.Label(panel.Transform, "List", list.ToString(), 15f, Ui.TopLeft, new Vector2(1060f, 360f), new Vector2(20f, 14f), TextAlign.Left);
+        var panel = HudStyle.Panel(canvas.Transform, "Problems", Ui.Top, new Vector2(1100f, 340f), new Vector2(0f, 216f));
+        var text = HudStyle.Label(panel.Transform, "List", list.ToString(), 16f, Ui.TopLeft, new Vector2(1060f, 316f), new Vector2(20f, 14f), TextAlign.TopLeft);
         text.WordWrap = true;
 
         HudStyle.Button(canvas.Transform, "Back", "BACK TO LEVEL SELECT", () => world.LoadScene(SceneTitles.LevelSelect), Ui.Bottom,
-            new Vector2(360f, 56f), new Vector2(0f, -60f), ButtonKind.Primary);
+            new Vector2(360f, 56f), new Vector2(0f, -56f), ButtonKind.Primary);
     }
 }

@@ -91,7 +91,7 @@ public sealed class BuildingTemplates : ILevelCatalogSource
                 Blocks.Block(p.World, p.Name + " Chassis", at + new Vector3(0f, wheel + body.Y / 2, 0f), body, p.Material("paint"), Layers.Obstacles, rot, p.Level.Surface(p.Material("paint")));
                 Blocks.Block(p.World, p.Name + " Cab", at + fwd * (body.Z / 2 - cab.Z / 2) + new Vector3(0f, wheel + body.Y + cab.Y / 2, 0f), cab, p.Material("top"), Layers.Obstacles, rot, p.Level.Surface(p.Material("top")));
                 // A skirt under the chassis so nobody walks or shoots under it.
-                Blocks.Block(p.World, p.Name + " Wheels", at + new Vector3(0f, wheel / 2, 0f), new Vector3(body.X * 0.96f, wheel, body.Z * 0.9f), p.Material("tyre"), Layers.Obstacles, rot);
+                Blocks.Block(p.World, p.Name + " Wheels", at + new Vector3(0f, wheel / 2, 0f), new Vector3(body.X * 0.96f, wheel, body.Z * 0.9f), p.Material("tyre"), Layers.Obstacles, rot, p.Level.Surface(p.Material("tyre")));
             }));
     }
 
