@@ -431,10 +431,13 @@ public sealed class PlayerWalker : Component, IFrameUpdate, IPhysicsStep
         midPos = MathEx.SmoothDamp(midPos, targetCam, ref midVelocity, stanceSmoothTime, dt);
         if (proneRisen && (prone || MathF.Abs(midPos - targetCam) < 0.02f)) proneRisen = false;
 
-        // Landing dip: a stiff spring, critically damped.
+        // Landing dip: a stiff spring, critically damped, stepped with its exact solution: a stepped spring this
+        // stiff rings ever wider once frames run longer than about 1/15 s, and threw the view metres up and down.
         const float omega = 14f;
-        landVelocity += (-omega * omega * landOffset - 2f * omega * landVelocity) * dt;
-        landOffset += landVelocity * dt;
+        float decay = MathF.Exp(-omega * dt);
+        float carry = landVelocity + omega * landOffset;
+        landOffset = (landOffset + carry * dt) * decay;
+        landVelocity = (landVelocity - omega * carry * dt) * decay;
         stepSmoothing *= MathF.Exp(-dt / 0.06f);
 
         if (head == null)

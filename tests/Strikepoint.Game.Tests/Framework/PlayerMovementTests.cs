@@ -199,6 +199,28 @@ public sealed class PlayerMovementTests
         Assert.False(f.Walker.jumping);
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(15f)]
+    [InlineData(8f)]
+    public void The_view_dips_on_landing_and_settles_at_eye_height_even_at_a_few_frames_a_second(float fps)
+    {
+        var f = new PlayerFixture();
+        f.Spawn(new Vector3(0f, 3f, 0f));
+        var head = f.Player.Transform.Find("core/Head")!;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < (int)(3f * fps); i++)
+        {
+            f.World.Step(1f / fps);
+            low = MathF.Min(low, head.LocalPosition.Y);
+            high = MathF.Max(high, head.LocalPosition.Y);
+        }
+        Assert.True(f.Walker.grounded);
+        Assert.InRange(head.LocalPosition.Y, Content.PlayerTemplate.EyeHeight - 0.01f, Content.PlayerTemplate.EyeHeight + 0.01f);
+        Assert.InRange(low, Content.PlayerTemplate.EyeHeight - 0.5f, Content.PlayerTemplate.EyeHeight);
+        Assert.InRange(high, Content.PlayerTemplate.EyeHeight, Content.PlayerTemplate.EyeHeight + 0.1f);
+    }
+
     [Fact]
     public void A_running_jump_gets_onto_a_1_m_ledge_but_not_a_1_6_m_one()
     {
