@@ -10,8 +10,13 @@ using Strikepoint.Game.Testing;
 // Usage: dotnet run -c Release --project bench/Strikepoint.Soak -- [--minutes N] [--seed S] [--data-dir PATH]
 // Without --data-dir the run keeps its saves in a fresh temporary folder, removed afterwards: random clicks press
 // every button, "delete save data" included, so the player's own folder is never used.
+// --store-figures [--rounds N] measures the settings store instead: writers killed mid-save, damaged files opened.
+
+if (args.Length == 2 && args[0] == "--store-writer") return Strikepoint.Soak.StoreFigures.Writer(args[1]);
 
 float minutes = 30f;
+bool storeFigures = false;
+int rounds = 200;
 int seed = 1;
 string? dataDir = null;
 for (int i = 0; i < args.Length; i++)
@@ -30,12 +35,20 @@ for (int i = 0; i < args.Length; i++)
         case "--data-dir" when hasValue:
             dataDir = Path.GetFullPath(args[++i]);
             break;
+        case "--store-figures":
+            storeFigures = true;
+            break;
+        case "--rounds" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r > 0:
+            rounds = r;
+            i++;
+            break;
         default:
             Console.Error.WriteLine($"Strikepoint.Soak: unexpected '{args[i]}'");
-            Console.Error.WriteLine("usage: Strikepoint.Soak [--minutes N] [--seed S] [--data-dir PATH]");
+            Console.Error.WriteLine("usage: Strikepoint.Soak [--minutes N] [--seed S] [--data-dir PATH] | --store-figures [--rounds N] [--seed S]");
             return 2;
     }
 }
+if (storeFigures) return Strikepoint.Soak.StoreFigures.Run(rounds, seed);
 
 bool ownFolder = dataDir == null;
 string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "strikepoint-soak-" + Guid.NewGuid().ToString("N"));

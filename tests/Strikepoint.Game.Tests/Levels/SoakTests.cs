@@ -34,4 +34,32 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    sealed class FailsAfterASecond : Component, IFrameUpdate
+    {
+        public void OnFrame()
+        {
+            if (World.Clock.TimeSinceLevelLoad > 1f) throw new InvalidOperationException("broken on purpose");
+        }
+    }
+
+    [Fact]
+    public void The_soak_counts_what_goes_wrong_in_any_registered_scene()
+    {
+        var world = new World(new Log(new MemoryLogSink()));
+        world.Scenes.Add("Calm", scene => scene.World.CreateObject("Nothing"));
+        world.Scenes.Add("Faulty", scene =>
+        {
+            scene.World.CreateObject("Fault").AddComponent<FailsAfterASecond>();
+            scene.World.Log.Error("a content error at load");
+        }, inBuildOrder: false);
+
+        var report = SoakRun.Run(world, gameMinutes: 0.1f);
+
+        Assert.Equal(["Calm", "Faulty"], report.Scenes);
+        Assert.False(report.Clean);
+        Assert.InRange(report.Exceptions, 60, 600);
+        Assert.Contains("a content error at load", report.ErrorLines.Keys);
+        Assert.Contains(report.ErrorLines.Keys, l => l.Contains("broken on purpose", StringComparison.Ordinal));
+    }
 }
