@@ -51,6 +51,12 @@ public sealed class HouseAdvertBridge : IAdvertBridge
     /// <summary>Rewards paid, by kind (index = the kind's value).</summary>
     public int[] RewardsPaid { get; } = new int[7];
 
+    /// <summary>Rewarded adverts asked for, by kind.</summary>
+    public int[] RewardedRequests { get; } = new int[7];
+
+    /// <summary>Interstitials asked for (a card already up takes the place of a second one).</summary>
+    public int InterstitialRequests { get; private set; }
+
     /// <summary>The developer switch: shows adverts whatever the location.</summary>
     public void ClearSuppression()
     {
@@ -115,12 +121,17 @@ public sealed class HouseAdvertBridge : IAdvertBridge
             return;
         }
         rewardCallbacks[k] = rewarded;
+        RewardedRequests[k]++;
         var s = EnsureScreen();
         if (s == null) return;
         s.ShowRewarded(kind, rewardedSeconds);
     }
 
-    public void ShowInterstitial() => EnsureScreen()?.ShowInterstitial(interstitialSeconds);
+    public void ShowInterstitial()
+    {
+        InterstitialRequests++;
+        EnsureScreen()?.ShowInterstitial(interstitialSeconds);
+    }
 
     public void ShowBanner() => EnsureScreen()?.ShowBanner();
 

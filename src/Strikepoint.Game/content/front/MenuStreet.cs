@@ -189,10 +189,11 @@ public static class MenuStreet
         rightMarker.Transform.LocalRotation = MathEx.FromEuler(new Vector3(0f, 90f, 0f));
 
         // The joint at the far end: where the next segment goes, and what the end volume recognises.
-        var joint = root.CreateChild("Joint", new Vector3(0f, 0.5f, L));
+        // At ground level exactly: the next segment is placed where the joint is.
+        var joint = root.CreateChild("Joint", new Vector3(0f, 0f, L));
         joint.Tag = Tags.Ground;
         joint.Layer = JointLayer;
-        joint.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.5f, 0.5f));
+        joint.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.5f, 0.5f, 0.5f); c.Center = new Vector3(0f, 0.5f, 0f); });
 
         root.AddComponent<MenuFloor>(f =>
         {
