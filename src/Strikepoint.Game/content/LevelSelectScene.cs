@@ -67,7 +67,7 @@ public static class LevelSelectScene
                 });
         }
 
-        var back = HudStyle.Button(canvas.Transform, "Back", "\u25C0  MENU", () => world.LoadScene(GarageScene.Name), Ui.BottomLeft, new Vector2(170f, 50f), new Vector2(40f, -30f));
+        var back = HudStyle.Button(canvas.Transform, "Back", "\u25C0  MENU", () => world.LoadScene(GarageScene.Name), Ui.TopLeft, new Vector2(150f, 46f), new Vector2(40f, 40f));
         back.IsCancel = true;
 
         // The loading panel covers everything, the poster behind its bar.
@@ -86,6 +86,7 @@ public static class LevelSelectScene
         manager.loadingPanel = loading;
         manager.progressSlider = bar;
         manager.loadLevelButtons = buttons;
+        manager.minimumLoadingTime = 0.8f;
         managerObj.AddComponent<LevelSelectBlinker>(b =>
         {
             b.levelImage = images;

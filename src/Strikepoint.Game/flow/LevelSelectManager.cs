@@ -27,6 +27,9 @@ public sealed class LevelSelectManager : Component
     public UiSlider? progressSlider;
     bool LoadOnce;
     public LoadLevelButtons[] loadLevelButtons = [];
+    /// <summary>Real seconds the finished load is held at 0.9 so the bar is seen to fill; 0 lets the level in as
+    /// soon as it is built.</summary>
+    public float minimumLoadingTime;
 
     /// <summary>True once a level load has begun.</summary>
     public bool IsLoading => LoadOnce;
@@ -83,8 +86,12 @@ public sealed class LevelSelectManager : Component
             LoadOnce = false;
             yield break;
         }
+        float shown = 0f;
+        scene.AllowActivation = !(minimumLoadingTime > 0f);
         while (!scene.IsDone && !scene.IsCancelled)
         {
+            shown += World.Clock.UnscaledDeltaTime;
+            if (!scene.AllowActivation && shown >= minimumLoadingTime) scene.AllowActivation = true;
             if (progressSlider != null) progressSlider.Value = scene.Progress;
             World.Log.Info("scene progress: " + scene.Progress.ToString(CultureInfo.InvariantCulture));
             yield return Wait.Frame;

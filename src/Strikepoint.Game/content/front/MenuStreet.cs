@@ -130,17 +130,30 @@ public static class MenuStreet
 
         var lanes = world.CreateObject("Obstacle Spawner");
         var left = world.CreateObject("Left Lane", lanes.Transform);
-        left.Transform.Position = new Vector3(-3.6f, 0f, SpawnerZ - 30f);
+        left.Transform.Position = new Vector3(-3.6f, 0f, SpawnerZ - 40f);
         var right = world.CreateObject("Right Lane", lanes.Transform);
-        right.Transform.Position = new Vector3(3.6f, 0f, SpawnerZ - 30f);
+        right.Transform.Position = new Vector3(3.6f, 0f, SpawnerZ - 40f);
         lanes.AddComponent<objectSpawner>(o => { o.spawnObjects = obstacles.Value; o.leftLane = left; o.rightLane = right; o.spawning = true; });
 
         var walks = world.CreateObject("Walker Spawner");
         var walkLeft = world.CreateObject("Left Pavement", walks.Transform);
-        walkLeft.Transform.Position = new Vector3(-9f, 0f, SpawnerZ - 40f);
+        walkLeft.Transform.Position = new Vector3(-9f, 0f, SpawnerZ - 50f);
         var walkRight = world.CreateObject("Right Pavement", walks.Transform);
-        walkRight.Transform.Position = new Vector3(9f, 0f, SpawnerZ - 40f);
+        walkRight.Transform.Position = new Vector3(9f, 0f, SpawnerZ - 50f);
         walks.AddComponent<objectSpawner>(o => { o.spawnObjects = walkers.Value; o.leftLane = walkLeft; o.rightLane = walkRight; o.spawnRateMin = 1f; o.spawnRateMax = 2f; });
+
+        // The street is already lived in when the menu opens, not empty until the first drops arrive.
+        var rnd = world.Random;
+        for (float z = 10f; z < SpawnerZ - 30f; z += rnd.Range(18f, 30f))
+        {
+            var obstacle = obstacles.Value[rnd.Range(0, obstacles.Value.Length - 1)];
+            world.Spawn(obstacle, new Vector3(rnd.Value() < 0.5f ? -3.6f : 3.6f, 0f, z), MathEx.FromEuler(0f, rnd.Range(0f, 360f), 0f));
+        }
+        for (float z = 0f; z < SpawnerZ - 40f; z += rnd.Range(8f, 16f))
+        {
+            var walker = walkers.Value[rnd.Range(0, walkers.Value.Length - 1)];
+            world.Spawn(walker, new Vector3(rnd.Value() < 0.5f ? -9f : 9f, 0f, z), MathEx.FromEuler(0f, rnd.Range(0f, 360f), 0f));
+        }
 
         Traffic(world);
         Helicopter(world);
