@@ -322,6 +322,56 @@ public class SettingsRecoveryTests
     }
 
     [Fact]
+    public void A_leftover_temporary_file_that_cannot_be_removed_is_not_reported_as_removed()
+    {
+        using var folder = new TempFolder();
+        SaveTwoGenerations(folder);
+        string leftover = folder.File("settings.json.tmp");
+        File.WriteAllText(leftover, "garbage from a write that never finished");
+        // Even root cannot delete an immutable file; where the attribute is not available there is nothing to see.
+        if (!Chattr("+i", leftover))
+        {
+            return;
+        }
+
+        try
+        {
+            var lines = new MemoryLogSink();
+            var store = new SettingsStore(folder.Path, new Log(lines));
+
+            AssertNewerGeneration(store);
+            Assert.DoesNotContain(lines.Lines, l => l.Contains("removed an unfinished write", StringComparison.Ordinal));
+            Assert.Contains(lines.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("could not delete " + leftover, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Chattr("-i", leftover);
+        }
+    }
+
+    private static bool Chattr(string change, string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("chattr") { RedirectStandardError = true, RedirectStandardOutput = true };
+            start.ArgumentList.Add(change);
+            start.ArgumentList.Add(path);
+            using var p = System.Diagnostics.Process.Start(start)!;
+            p.WaitForExit(10_000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void A_missing_main_file_with_a_backup_loads_the_backup()
     {
         using var folder = new TempFolder();
