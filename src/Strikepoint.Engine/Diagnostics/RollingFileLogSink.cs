@@ -44,7 +44,9 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         FilePath = Path.GetFullPath(path);
         this.maxBytes = Math.Max(1, maxBytes);
         this.keptFiles = Math.Max(0, keptFiles);
+#pragma warning disable RS0030 // A log line's time stamp tells the reader when it happened: wall time, not game time; tests pass their own clock.
         this.clock = clock ?? (static () => DateTime.UtcNow);
+#pragma warning restore RS0030
     }
 
     /// <summary>The sink the host attaches to <see cref="Log.Default"/>: "logs/strikepoint.log" in the data folder.</summary>
@@ -93,7 +95,9 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
                 {
                     try
                     {
+#pragma warning disable RS0030 // The log file cannot take a line about its own failure; the terminal is the only place left to say it.
                         Console.Error.WriteLine("[WARN] log file " + FilePath + " not writable (" + ex.Message + "); trying again in " + RetrySeconds.ToString(CultureInfo.InvariantCulture) + " s");
+#pragma warning restore RS0030
                     }
                     catch
                     {

@@ -18,7 +18,9 @@ public static class ZTool
     public static IHostShell Shell { get; set; } = new HeadlessShell();
 
     /// <summary>The device's local time. The one place the helpers read a wall clock.</summary>
+#pragma warning disable RS0030 // The helpers' date checks ask the local calendar date: this one seam reads it, and tests set it.
     public static Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>The source of the random helpers and the ranges.</summary>
     public static GameRandom Random { get; set; } = new(0xC0FFEEUL);
