@@ -127,13 +127,14 @@ public static class WeaponClips
     }
 
     /// <summary>The sprint pose of a long gun: lowered and turned across the body. Holds its end and is played
-    /// backwards to come out of the sprint, so normalized time 0..1 is how far into the pose the weapon is.</summary>
+    /// backwards to come out of the sprint, so normalized time 0..1 is how far into the pose the weapon is. The
+    /// pivot is at the eye, so a few degrees swing the gun a long way: the pose keeps it in the lower right.</summary>
     public static MotionClip RifleSprinting(float length = 0.6f)
-        => SprintPose(ClipNames.RifleSprinting, length, new(0.05f, -0.07f, 0.03f), new(-22f, 38f, 18f));
+        => SprintPose(ClipNames.RifleSprinting, length, new(0.02f, -0.02f, 0.02f), new(-9f, 24f, 16f));
 
     /// <summary>The pistol's sprint pose: dropped lower and canted, turned less.</summary>
     public static MotionClip PistolSprinting(float length = 0.5f)
-        => SprintPose(ClipNames.PistolSprinting, length, new(0.02f, -0.06f, 0.02f), new(-35f, 15f, 25f));
+        => SprintPose(ClipNames.PistolSprinting, length, new(0.01f, -0.015f, 0.01f), new(-14f, 10f, 22f));
 
     static MotionClip SprintPose(string name, float length, Vector3 position, Vector3 euler)
     {
