@@ -42,6 +42,12 @@ public static class AssaultRifle
         WeaponKit.Box(m, "Grip", new Vector3(0f, -0.05f, 0.02f), new Vector3(0.032f, 0.085f, 0.042f), kit.polymer, new Vector3(-18f, 0f, 0f));
         WeaponKit.Box(m, "Stock", new Vector3(0f, 0.0f, 0.17f), new Vector3(0.04f, 0.07f, 0.2f), kit.olive);
         WeaponKit.Box(m, "Butt Pad", new Vector3(0f, -0.005f, 0.275f), new Vector3(0.042f, 0.09f, 0.014f), kit.polymer);
+        // A charging handle, the ejection port, vent slots in the handguard and a sling loop.
+        WeaponKit.Box(m, "Charging Handle", new Vector3(0f, 0.05f, 0.05f), new Vector3(0.03f, 0.008f, 0.016f), kit.steel);
+        WeaponKit.Box(m, "Ejection Port", new Vector3(0.024f, 0.02f, -0.06f), new Vector3(0.002f, 0.016f, 0.05f), kit.steel);
+        for (int i = 0; i < 4; i++)
+            WeaponKit.Box(m, $"Handguard Vent {i + 1}", new Vector3(0.0245f, 0.022f, -0.22f - i * 0.03f), new Vector3(0.002f, 0.012f, 0.016f), kit.gunmetal);
+        WeaponKit.Box(m, "Sling Loop", new Vector3(0f, -0.025f, -0.34f), new Vector3(0.006f, 0.02f, 0.012f), kit.steel);
         // A curved box magazine: two pieces, the lower canted forward.
         WeaponKit.Box(rig.magazine, "Magazine", new Vector3(0f, -0.055f, -0.11f), new Vector3(0.026f, 0.09f, 0.05f), kit.gunmetal, new Vector3(10f, 0f, 0f));
         WeaponKit.Box(rig.magazine, "Magazine Tip", new Vector3(0f, -0.11f, -0.125f), new Vector3(0.026f, 0.05f, 0.048f), kit.gunmetal, new Vector3(24f, 0f, 0f));

@@ -39,6 +39,15 @@ public static class Pistol
         WeaponKit.Box(m, "Trigger Guard", new Vector3(0f, -0.025f, -0.055f), new Vector3(0.008f, 0.006f, 0.045f), kit.polymer);
         WeaponKit.Box(m, "Rear Sight", new Vector3(0f, 0.047f, 0.0f), new Vector3(0.028f, 0.008f, 0.008f), kit.gunmetal);
         WeaponKit.Box(m, "Front Sight", new Vector3(0f, 0.047f, -0.18f), new Vector3(0.006f, 0.008f, 0.008f), kit.gunmetal);
+        // Details that break up the slab: a steel barrel lip, grip serrations on the slide, the ejection port,
+        // white sight dots and a textured grip panel.
+        WeaponKit.Tube(m, "Barrel Lip", new Vector3(0f, 0.022f, -0.19f), 0.014f, 0.006f, kit.steel);
+        for (int i = 0; i < 4; i++)
+            WeaponKit.Box(m, $"Serration {i + 1}", new Vector3(0f, 0.027f, -0.005f - i * 0.008f), new Vector3(0.036f, 0.026f, 0.003f), kit.steel);
+        WeaponKit.Box(m, "Ejection Port", new Vector3(0.006f, 0.044f, -0.06f), new Vector3(0.018f, 0.003f, 0.04f), kit.steel);
+        WeaponKit.Box(m, "Sight Dot L", new Vector3(-0.008f, 0.052f, 0.0f), new Vector3(0.003f, 0.003f, 0.002f), kit.cord);
+        WeaponKit.Box(m, "Sight Dot R", new Vector3(0.008f, 0.052f, 0.0f), new Vector3(0.003f, 0.003f, 0.002f), kit.cord);
+        WeaponKit.Box(m, "Grip Panel", new Vector3(0f, -0.058f, -0.003f), new Vector3(0.033f, 0.06f, 0.03f), kit.tan, new Vector3(-12f, 0f, 0f));
         // The magazine drops out of the grip with the reload clip.
         WeaponKit.Box(rig.magazine, "Magazine Base", new Vector3(0f, -0.107f, 0.005f), new Vector3(0.032f, 0.012f, 0.05f), kit.gunmetal);
         kit.Hands(rig, new Vector3(0.004f, -0.052f, 0.002f), new Vector3(-0.012f, -0.08f, -0.012f), supportOnMagazine: true, leftSpread: 0.85f);

@@ -45,6 +45,12 @@ public static class Smg
         WeaponKit.Box(m, "Stock Lower", new Vector3(0f, -0.02f, 0.11f), new Vector3(0.012f, 0.012f, 0.12f), kit.steel, new Vector3(-18f, 0f, 0f));
         WeaponKit.Box(m, "Butt", new Vector3(0f, 0.0f, 0.17f), new Vector3(0.014f, 0.07f, 0.015f), kit.polymer);
         WeaponKit.Box(m, "Sight", new Vector3(0f, 0.05f, -0.06f), new Vector3(0.02f, 0.02f, 0.03f), kit.gunmetal);
+        // A cocking handle, a ventilated barrel shroud and a steel trigger guard.
+        WeaponKit.Box(m, "Cocking Handle", new Vector3(-0.026f, 0.03f, -0.13f), new Vector3(0.012f, 0.01f, 0.02f), kit.steel);
+        WeaponKit.Tube(m, "Shroud", new Vector3(0f, 0.02f, -0.23f), 0.026f, 0.06f, kit.polymer);
+        for (int i = 0; i < 3; i++)
+            WeaponKit.Box(m, $"Shroud Vent {i + 1}", new Vector3(0f, 0.034f, -0.21f - i * 0.018f), new Vector3(0.02f, 0.002f, 0.008f), kit.steel);
+        WeaponKit.Box(m, "Trigger Guard", new Vector3(0f, -0.012f, -0.045f), new Vector3(0.008f, 0.006f, 0.045f), kit.steel);
         // A straight stick magazine under the receiver, ahead of the grip.
         WeaponKit.Box(rig.magazine, "Magazine", new Vector3(0f, -0.07f, -0.09f), new Vector3(0.024f, 0.12f, 0.034f), kit.gunmetal);
         kit.Hands(rig, new Vector3(0.004f, -0.045f, -0.005f), new Vector3(0f, -0.045f, -0.17f));
