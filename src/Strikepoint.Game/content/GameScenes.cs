@@ -51,5 +51,6 @@ public static class GameScenes
         world.Scenes.Add(ProvingGroundScene.Name, ProvingGroundScene.Build, inBuildOrder: false);
         world.Scenes.Add(SandboxScene.Name, SandboxScene.Build, inBuildOrder: false);
         world.Scenes.Add(StressScene.Name, StressScene.Build, inBuildOrder: false);
+        world.Scenes.Add(AlliesArenaScene.Name, AlliesArenaScene.Build, inBuildOrder: false);
     }
 }
