@@ -49,12 +49,23 @@ public static class ArmourTemplates
         var uniform = new Material(name + " Uniform", SteelGrey);
         var shards = Shards(plate);
         var crack = GameSounds.Has(GameSounds.ImpactMetal) ? GameSounds.Get(GameSounds.ImpactMetal) : null;
+        Template? greyCorpse = null;
         return new Template(name, root =>
         {
             body.Build(root);
             var hp = root.GetComponent<CharacterDamage>()!;
             hp.hitPoints = 120f;
             Recolour(root, uniform);
+            // It falls in its own grey, not in the rifleman's red.
+            if (hp.deadReplacement is { } corpse)
+            {
+                greyCorpse ??= new Template(corpse.Name, c =>
+                {
+                    corpse.Build(c);
+                    Recolour(c, uniform);
+                });
+                hp.deadReplacement = greyCorpse;
+            }
 
             // The helmet replaces the rifleman's cap of cloth.
             if (root.Transform.FindDeep("Helmet") is { } cloth) cloth.Object.SetActive(false);
