@@ -67,7 +67,7 @@ public static class AlliesArenaScene
         for (int i = 0; i < SquadPosts.Length; i++)
             world.Spawn(ArmourTemplates.ArmouredSoldier($"Armoured Soldier {i + 1}", ai => { ai.standWatch = true; ai.attackRange = 24f; }),
                 SquadPosts[i], MathEx.FromEuler(0f, 180f, 0f));
-        world.Navigation.BakeFromPhysicsOnLoad(Level01Scene.WalkableMask);
+        world.Navigation.BakeFromPhysicsOnLoad(LevelFormat.LevelLayers.DefaultWalkableMask);
     }
 
     static void Block(World world, string name, Vector3 center, Vector3 size, Material material, int layer)

@@ -28,8 +28,8 @@ public static class TestsScene
         HudStyle.Rule(canvas.Transform, Ui.Top, new Vector2(0f, 86f), 80f);
 
         var scenes = Column(canvas.Transform, "SCENES", -330f);
-        string[] names = [HubTestScene.Name, ProvingGroundScene.Name, SandboxScene.Name, RenderDemoScene.Name, StressScene.Name, "Empty"];
-        string[] labels = ["Hub test arena", "Proving ground", "Sandbox", "Render demo", "Stress: 60 soldiers", "Empty scene"];
+        string[] names = [HubTestScene.Name, ProvingGroundScene.Name, SandboxScene.Name, RenderDemoScene.Name, StressScene.Name, AlliesArenaScene.Name, "Empty"];
+        string[] labels = ["Hub test arena", "Proving ground", "Sandbox", "Render demo", "Stress: 60 soldiers", "Allies arena", "Empty scene"];
         for (int i = 0; i < names.Length; i++)
         {
             string target = names[i];
@@ -73,7 +73,7 @@ public static class TestsScene
 
     static Transform Column(Transform canvas, string heading, float x)
     {
-        var col = HudStyle.Panel(canvas, heading, Ui.Top, new Vector2(300f, 440f), new Vector2(x, 120f), new Color(0.075f, 0.085f, 0.105f, 0.88f));
+        var col = HudStyle.Panel(canvas, heading, Ui.Top, new Vector2(300f, 490f), new Vector2(x, 120f), new Color(0.075f, 0.085f, 0.105f, 0.88f));
         HudStyle.Label(col.Transform, "Heading", heading, 15f, Ui.Top, new Vector2(280f, 22f), new Vector2(0f, 14f), bold: true, color: HudStyle.Accent);
         return col.Transform;
     }

@@ -40,7 +40,8 @@ public sealed class EnemyLevelTemplates : ILevelCatalogSource
         Kind(catalog, "pistolGuard", "a post guard in olive with a pistol: notices less, fires quicker and wider", EnemyTemplates.PistolGuard);
         Kind(catalog, "shotgunner", "black with a vest: runs in close and hits hard there", EnemyTemplates.Shotgunner);
         Kind(catalog, "hunter", "charcoal and orange, fast: comes for the player from anywhere", EnemyTemplates.Hunter);
-        Kind(catalog, "ally", "blue, the player's side", EnemyTemplates.Ally);
+        Kind(catalog, "ally", "blue, the player's side; follows or stays on the player's word (use)", EnemyTemplates.Ally);
+        Kind(catalog, "armouredSoldier", "a rifleman in grey under plates: helmet and chest plate break away once shot through", ArmourTemplates.ArmouredSoldier);
     }
 
     static void Kind(LevelCatalog catalog, string name, string doc, Func<string, Action<AI>?, Template> template)
