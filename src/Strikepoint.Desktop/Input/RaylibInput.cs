@@ -49,7 +49,8 @@ internal sealed class RaylibInput : IDisposable
     readonly World world;
     // Keys raylib saw go down since the last read, even those already up again (a quick tap lands between two
     // polls and never shows as held).
-    readonly HashSet<KeyboardKey> pressedThisFrame = new();
+    // With how many times each went down: several quick taps can land between two polls.
+    readonly Dictionary<KeyboardKey, int> pressedThisFrame = new();
     // raylib keeps no queue of mouse presses: a quick click (press and release between two polls) is seen here.
     readonly X11RawClicks? rawClicks;
     readonly bool[] triggerSettled = new bool[2];
@@ -68,7 +69,7 @@ internal sealed class RaylibInput : IDisposable
     public void Dispose() => rawClicks?.Dispose();
 
     /// <summary>True when the key went down since the last <see cref="Read"/>, however briefly (the host's own keys).</summary>
-    public bool WasKeyPressed(KeyboardKey key) => pressedThisFrame.Contains(key);
+    public bool WasKeyPressed(KeyboardKey key) => pressedThisFrame.ContainsKey(key);
 
     /// <summary>Reads the devices into <see cref="InputState.Raw"/>; call once per frame before stepping the world.</summary>
     public void Read()
@@ -78,7 +79,8 @@ internal sealed class RaylibInput : IDisposable
         raw.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         rawClicks?.Poll();
         pressedThisFrame.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedThisFrame.Add((KeyboardKey)k);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            pressedThisFrame[(KeyboardKey)k] = pressedThisFrame.GetValueOrDefault((KeyboardKey)k) + 1;
 
         bool focused = Raylib.IsWindowFocused();
         raw.HasFocus = focused;
@@ -93,15 +95,16 @@ internal sealed class RaylibInput : IDisposable
         hadFocus = true;
         ApplyCursor(input.CursorCaptured);
 
-        // A key pressed and released between two polls is reported down, then up: the map shows it as one press.
-        foreach (var key in pressedThisFrame)
-            if (ControlOfKey.TryGetValue(key, out var tapped)) raw.SetDown(tapped, true);
+        // A key pressed and released between two polls is reported down, then up: the map shows it as one press
+        // (and several such taps as several, one a frame).
+        foreach (var (key, presses) in pressedThisFrame)
+            if (ControlOfKey.TryGetValue(key, out var tapped)) Taps(raw, tapped, presses);
         foreach (var (control, key) in Keys) raw.SetDown(control, Raylib.IsKeyDown(key));
         // Clicks elsewhere on the screen are not ours: only those with the cursor held or over the window count.
         bool clicksAreOurs = rawClicks != null && (captured || Raylib.IsCursorOnScreen());
         foreach (var (control, button, x11) in MouseButtons)
         {
-            if (clicksAreOurs && rawClicks!.Presses(x11) > 0) raw.SetDown(control, true);
+            if (clicksAreOurs) Taps(raw, control, rawClicks!.Presses(x11));
             raw.SetDown(control, Raylib.IsMouseButtonDown(button));
         }
 
@@ -112,6 +115,17 @@ internal sealed class RaylibInput : IDisposable
         raw.AddWheel(Raylib.GetMouseWheelMove());
 
         ReadGamepad(raw);
+    }
+
+    /// <summary>Feeds <paramref name="presses"/> presses seen since the last poll. A press of a control that reads
+    /// down was preceded by a release, so that goes in first; the device's state read next settles the last one.</summary>
+    static void Taps(RawInput raw, InputControl control, int presses)
+    {
+        for (int i = 0; i < presses; i++)
+        {
+            if (raw.IsDown(control)) raw.SetDown(control, false);
+            raw.SetDown(control, true);
+        }
     }
 
     void ApplyCursor(bool wantCaptured)

@@ -13,7 +13,7 @@ namespace Strikepoint.Engine.Input;
 public sealed class RawInput
 {
     // More changes than this between two reads are a burst the player cannot mean one by one: pairs beyond it go.
-    const int MaxPendingChanges = 4;
+    const int MaxPendingChanges = 8;
 
     readonly float[] values = new float[InputControls.Count];
     // Per key or button: changes not yet shown to a frame, and whether the last frame was shown it down.
