@@ -46,6 +46,10 @@ public static class DataFolder
         return fallback;
     }
 
+    /// <summary>This user's private folder under the system temp path (see <see cref="PrivateFallback"/>).</summary>
+    public static string PrivateTempFolder(Log? log = null) =>
+        PrivateFallback(Path.GetTempPath(), Environment.UserName, log ?? Log.Default);
+
     /// <summary>
     /// A folder under <paramref name="tempRoot"/> that only this user can enter: "strikepoint-USER", made with
     /// owner-only rights. The temp folder is shared by every account, so a folder of that name that another

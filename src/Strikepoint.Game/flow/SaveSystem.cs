@@ -22,7 +22,8 @@ public static class SaveSystem
     /// <summary>The store calls go to, or null before one was given.</summary>
     public static SettingsStore? Current => store;
 
-    /// <summary>The store in use, or a throwaway one in the temp folder when the host gave none (logged once).</summary>
+    /// <summary>The store in use, or a throwaway one in the user's private temp folder when the host gave none
+    /// (logged once).</summary>
     public static SettingsStore Store
     {
         get
@@ -33,7 +34,8 @@ public static class SaveSystem
                 Log.Default.Warning("SaveSystem: no settings store was given; progress goes to a temporary folder");
                 warned = true;
             }
-            store = new SettingsStore(Path.Combine(Path.GetTempPath(), "strikepoint-unsaved-" + Environment.ProcessId));
+            // One folder, the user's own, reused by every such run rather than a new one left behind each time.
+            store = new SettingsStore(Path.Combine(DataFolder.PrivateTempFolder(), "unsaved"));
             return store;
         }
     }
