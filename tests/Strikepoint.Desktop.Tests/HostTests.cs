@@ -54,15 +54,11 @@ public class HostTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_render_demo_screenshot_shows_a_lit_room_under_a_sky()
     {
         using var screen = new VirtualScreen();
-        if (screen.Display == null)
-        {
-            output.WriteLine("No DISPLAY and no Xvfb on this machine: the window test did not run.");
-            return;
-        }
+        Assert.True(screen.Display != null, "a virtual screen started for this run's first window test but not for this one");
         string dir = Path.Combine(Path.GetTempPath(), "sp-window-" + Guid.NewGuid().ToString("N"));
         string png = Path.Combine(dir, "demo.png");
         try
@@ -105,15 +101,11 @@ public class HostTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_sandbox_screenshot_shows_the_room_and_its_control_panel()
     {
         using var screen = new VirtualScreen();
-        if (screen.Display == null)
-        {
-            output.WriteLine("No DISPLAY and no Xvfb on this machine: the window test did not run.");
-            return;
-        }
+        Assert.True(screen.Display != null, "a virtual screen started for this run's first window test but not for this one");
         string dir = Path.Combine(Path.GetTempPath(), "sp-window-" + Guid.NewGuid().ToString("N"));
         string png = Path.Combine(dir, "sandbox.png");
         try

@@ -43,6 +43,15 @@ internal sealed partial class VirtualScreen : IDisposable
 
     public string? Display { get; }
 
+    static readonly Lazy<bool> canStart = new(() =>
+    {
+        using var probe = new VirtualScreen();
+        return probe.Display != null;
+    });
+
+    /// <summary>Whether a screen is there or can be started here; found out once per test run.</summary>
+    public static bool CanStart => canStart.Value;
+
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Kill(int pid, int signal);
 
