@@ -4,6 +4,7 @@ using Strikepoint.Engine.Storage;
 using Strikepoint.Game.Content;
 using Strikepoint.Game.Flow;
 using Strikepoint.Game.Testing;
+using Strikepoint.TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -20,29 +21,18 @@ public class Level01BotTests(ITestOutputHelper output)
     [InlineData(2024ul)]
     public void The_bot_clears_level_one_through_the_controls_against_the_real_enemies(ulong seed)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "sp-l1-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var world = new World(new Log(new MemoryLogSink()));
-            world.Random.Reseed(seed);
-            SaveSystem.Use(new SettingsStore(folder));
-            GameScenes.Register(world);
-            Assert.True(world.LoadScene("Level01"));
-            var bot = BotPilot.Attach(world, timeLimit: 300f);
+        using var w = new SteppedWorld(seed, catchComponentErrors: true);
+        w.Load("Level01");
+        var bot = BotPilot.Attach(w.World, timeLimit: 300f);
 
-            // A coarser frame than the window's keeps the run short; physics still steps at its fixed 50 Hz.
-            var outcome = BotRun.Play(world, bot, 1f / 30f, maxFrames: 310 * 30);
-            output.WriteLine(BotRun.Summary(bot, outcome));
+        // A coarser frame than the window's keeps the run short; physics still steps at its fixed 50 Hz.
+        var outcome = BotRun.Play(w.World, bot, 1f / 30f, maxFrames: 310 * 30);
+        output.WriteLine(BotRun.Summary(bot, outcome));
 
-            Assert.Equal(BotOutcome.Won, outcome);
-            Assert.Equal(10, bot.EnemiesAtStart);
-            Assert.Equal(bot.EnemiesAtStart, bot.Kills);
-            Assert.True(bot.Hits >= bot.Kills, "every kill took at least one hit");
-            Assert.Equal(1, SaveSystem.GetLevel1());
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, true);
-        }
+        Assert.Equal(BotOutcome.Won, outcome);
+        Assert.Equal(10, bot.EnemiesAtStart);
+        Assert.Equal(bot.EnemiesAtStart, bot.Kills);
+        Assert.True(bot.Hits >= bot.Kills, "every kill took at least one hit");
+        Assert.Equal(1, SaveSystem.GetLevel1());
     }
 }

@@ -10,6 +10,7 @@ using Strikepoint.Game.Flow;
 using Strikepoint.Game.Framework;
 using Xunit;
 using Strikepoint.Game.Content.LevelFormat;
+using Strikepoint.TestSupport;
 
 namespace Strikepoint.Game.Tests.Levels;
 
@@ -18,21 +19,11 @@ namespace Strikepoint.Game.Tests.Levels;
 [Collection("SaveSystem")]
 public class Level01LayoutTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "sp-l1l-" + Guid.NewGuid().ToString("N"));
-    readonly World world = new(new Log(new MemoryLogSink())) { CatchComponentErrors = false };
+    readonly SteppedWorld w = new SteppedWorld(seed: 99).Load("Level01");
 
-    public Level01LayoutTests()
-    {
-        SaveSystem.Use(new SettingsStore(folder));
-        GameScenes.Register(world);
-        world.Random.Reseed(99);
-        world.LoadScene("Level01");
-    }
+    World world => w.World;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
-    }
+    public void Dispose() => w.Dispose();
 
     /// <summary>The player's feet at the start, as the level file gives them.</summary>
     static readonly Vector3 PlayerStart = LevelReader.Read(LevelFiles.Game.Read("Level01.yaml"), LevelCatalog.Game, null, new LevelProblems("Level01.yaml"))!.PlayerAt;

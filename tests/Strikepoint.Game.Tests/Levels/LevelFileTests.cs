@@ -1,5 +1,6 @@
 using Strikepoint.Game.Content;
 using Strikepoint.Game.Content.LevelFormat;
+using Strikepoint.TestSupport;
 
 namespace Strikepoint.Game.Tests.Levels;
 
@@ -8,28 +9,13 @@ namespace Strikepoint.Game.Tests.Levels;
 [Collection("SaveSystem")]
 public sealed class LevelFileTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "sp-lf-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("sp-lf");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
-    }
+    public void Dispose() => folder.Dispose();
 
-    /// <summary>A small good level: a floor, a patrol route and one guard.</summary>
-    const string Good = """
-        materials:
-          stone: { color: [0.5, 0.5, 0.5], surface: Stone }
-        player: { at: [0, 0, 8] }
-        waypoints:
-          Loop: [[-3, 0, 0], [3, 0, 0]]
-        geometry:
-          - { box: Floor, at: [0, -0.25, 0], size: [20, 0.5, 20], material: stone, layer: Ground }
-        enemies:
-          - { rifleman: Guard, at: [0, 0, -5], standWatch: true }
-          - { pistolGuard: Walker, waypoints: Loop, patrolOnce: true }
-        """;
+    const string Good = TinyLevel.Text;
 
-    IReadOnlyList<LevelProblem> Check(string text, LevelRow? row = null) => LevelCheck.Check("Yard.yaml", text, row, LevelCatalog.Game, folder);
+    IReadOnlyList<LevelProblem> Check(string text, LevelRow? row = null) => LevelCheck.Check(TinyLevel.FileName, text, row, LevelCatalog.Game, folder.Path);
 
     public static TheoryData<string, string, string, string, string> Broken => new()
     {
