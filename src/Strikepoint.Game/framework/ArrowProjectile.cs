@@ -220,9 +220,13 @@ public sealed class ArrowProjectile : Component, IPhysicsStep, IFrameUpdate, ICo
         var obj = struck.Object;
         var attacker = PlayerTransform();
         bool hurt = false;
+        CharacterDamage? victim = null;
+        bool aliveBefore = false;
         switch (obj.Layer)
         {
             case Layers.Characters:
+                victim = obj.GetComponentInParent<CharacterDamage>();
+                aliveBefore = victim != null && victim.hitPoints > 0f;
                 var character = obj.GetComponent<CharacterDamage>();
                 var ai = obj.GetComponent<AI>();
                 if (character != null && ai != null && ai.IsActiveAndEnabled)
@@ -249,7 +253,10 @@ public sealed class ArrowProjectile : Component, IPhysicsStep, IFrameUpdate, ICo
                 }
                 break;
         }
-        if (hurt) attacker?.Object.GetComponent<PlayerState>()?.UpdateHitTime();
+        if (!hurt) return;
+        var shooter = attacker?.Object.GetComponent<PlayerState>();
+        shooter?.UpdateHitTime();
+        if (aliveBefore && !(victim!.hitPoints > 0f)) shooter?.UpdateKillTime();
     }
 
     Transform? PlayerTransform()

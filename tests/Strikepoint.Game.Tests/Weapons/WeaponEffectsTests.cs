@@ -216,4 +216,38 @@ public sealed class WeaponEffectsTests
         rig.World.RunFor(0.5f);
         Assert.False(light.Enabled);
     }
+
+    [Fact]
+    public void A_firefight_of_marks_bursts_tracers_and_trails_allocates_nothing_once_warm()
+    {
+        var rig = new Rig();
+        var wood = rig.Wall(SurfaceTags.Wood, scale: new Vector3(2f, 3f, 1f));
+        var steel = rig.Wall(SurfaceTags.Metal);
+        steel.Transform.Position = new Vector3(4f, 0f, 0f);
+        var limb = rig.Wall(SurfaceTags.Flesh, Layers.Characters);
+        limb.Transform.Position = new Vector3(-4f, 0f, 0f);
+        rig.World.Physics.SyncTransforms();
+        var woodHit = rig.Hit(wood);
+        var steelHit = rig.Hit(steel);
+        var limbCollider = limb.GetComponent<Collider>()!;
+
+        void Round()
+        {
+            rig.Fx.BulletMarks(woodHit, meleeAttack: false);
+            rig.Fx.BulletMarks(steelHit, meleeAttack: true);
+            rig.Fx.ImpactEffects(limbCollider, limb.Transform.Position, false, false, Vector3.UnitZ);
+            rig.Fx.BulletTracers(-Vector3.UnitZ, Vector3.Zero, 2f, 0.4f, isPlayer: true);
+            rig.Fx.BulletTracers(Vector3.UnitZ, new Vector3(0f, 1f, -20f), 1f, 0.3f, isPlayer: false);
+            var trail = rig.Pool.Spawn(rig.Fx.enemyTrailPoolIndex, Vector3.Zero, Quaternion.Identity);
+            rig.Fx.EnemyBulletTrails(trail, new Vector3(0f, 1f, -20f), Vector3.Zero, 0.3f, 0.04f, 0.02f);
+            Detonation.ShowBlast(rig.World, new Vector3(0f, 0f, -10f));
+            rig.World.Step(3);
+        }
+
+        // Past every pool's first lap, so marks and trails are being taken back, not made.
+        for (int i = 0; i < 200; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
