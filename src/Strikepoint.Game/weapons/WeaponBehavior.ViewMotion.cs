@@ -1,9 +1,12 @@
 using System.Numerics;
 using Strikepoint.Engine.Animation;
 using Strikepoint.Engine.Mathematics;
+using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Rendering;
+using Strikepoint.Engine.Routines;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Content.Animation;
+using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Weapons;
 
@@ -317,5 +320,39 @@ public sealed partial class WeaponBehavior : IAfterFrameUpdate
         // Forward is −Z here: a positive turn about the muzzle's forward lowers the model's Z angle, which is what
         // pulls it back toward neutral.
         if (pivot != null && rollRot != 0f && float.IsFinite(rollRot)) model.RotateAround(pivot.Position, pivot.Forward, rollRot);
+    }
+
+    // ---- shells ----
+
+    /// <summary>Throws one spent case from the eject point (the zoomed one when aiming plainly down the sights).
+    /// Nothing in the weapon starts it; content that wants cases flying starts it with each shot.</summary>
+    public IEnumerator<Wait> SpawnShellCo()
+    {
+        if (shellEjectDelay > 0f) yield return Wait.Seconds(shellEjectDelay);
+        bool third = ThirdPerson;
+        bool zoomedPlain = playerState != null && playerState.zoomed && !DeadzoneAiming;
+        var point = zoomedPlain && !third && shellEjectPositionZoom != null ? shellEjectPositionZoom : shellEjectPosition;
+        var pool = ObjectPool.Of(World);
+        if (point == null || pool == null) yield break;
+        var shell = pool.Spawn(shellRBPoolIndex, point.Position, point.Rotation);
+        if (shell == null) yield break;
+        var casing = shell.GetComponent<ShellCasing>();
+        var body = shell.GetComponent<PhysicsBody>();
+        if (casing != null)
+        {
+            casing.playerObj = playerObj;
+            casing.weapon = this;
+            casing.body = body;
+            casing.poolIndex = shellRBPoolIndex;
+        }
+        shell.Transform.SetParent(point.Parent);
+        var scale = shellScale;
+        if (third) scale *= shellScale.X > 3f ? 0.75f : 2f;
+        shell.Transform.LocalScale = scale;
+        var random = World.Random;
+        var local = new Vector3(shellSide * (0.7f + 0.4f * random.Value()), shellUp * (0.6f + 0.5f * random.Value()), shellForward * (0.4f + 0.2f * random.Value()));
+        float force = !third || shellScale.X > 3f ? shellForce : shellForce * 1.5f;
+        body?.AddImpulse(Transform.TransformDirection(local) * force);
+        casing?.InitializeShell();
     }
 }

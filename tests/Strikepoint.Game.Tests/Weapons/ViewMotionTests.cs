@@ -220,4 +220,35 @@ public sealed class ViewMotionTests
         f.World.Step(1);
         Assert.Equal(own, model.LocalScale);
     }
+
+    [Fact]
+    public void A_shell_routine_throws_a_pooled_case_from_the_eject_point_to_the_weapons_side_after_its_delay()
+    {
+        var shellTemplate = new Template("Shell", root =>
+        {
+            root.AddComponent<PhysicsBody>(b => b.Mass = 0.01f);
+            root.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.01f, 0.01f, 0.03f));
+            root.AddComponent<ShellCasing>(c => c.lifeTime = 1f);
+        });
+        var f = new WeaponFixture(w => { w.shellEjectDelay = 0.1f; w.shellScale = new Vector3(2f, 2f, 2f); }, shellTemplate);
+        var eject = f.Weapon.weaponMesh!.CreateChild("Eject", new Vector3(0.05f, 0.02f, -0.1f));
+        f.Weapon.shellEjectPosition = eject.Transform;
+        f.Weapon.shellRBPoolIndex = 1;
+
+        f.Weapon.StartRoutine(f.Weapon.SpawnShellCo());
+        Assert.Null(f.World.FindComponent<ShellCasing>());
+        f.World.RunFor(0.12f);
+        var casing = f.World.FindComponent<ShellCasing>()!;
+        Assert.NotNull(casing);
+        Assert.Same(f.Weapon, casing.weapon);
+        Assert.Same(f.Player, casing.playerObj);
+        Assert.Same(eject.Transform.Parent, casing.Transform.Parent);
+        Assert.Equal(new Vector3(2f, 2f, 2f), casing.Transform.LocalScale);
+        // Pushed out to the weapon's right and up.
+        var v = casing.body!.Velocity;
+        Assert.True(Vector3.Dot(v, f.Weapon.Transform.Right) > 0f && Vector3.Dot(v, f.Weapon.Transform.Up) > 0f);
+
+        f.World.RunFor(1.1f);
+        Assert.False(casing.Object.ActiveSelf);
+    }
 }
