@@ -523,4 +523,29 @@ public sealed class CharacterDamage : Component, IFrameUpdate
         World.Log.Warning($"CharacterDamage on '{Object.Name}': {what} {v} is not a number; using {fallback}");
         return fallback;
     }
+
+    /// <summary>Whether this NPC counts toward the level's goal right now.</summary>
+    public bool CountedTowardGoal => counted;
+
+    /// <summary>
+    /// For a mode that writes the goal itself (the cops-and-robbers side choice): enters this NPC as counted or
+    /// not without changing the goal, so its death takes one off exactly when the written goal included it.
+    /// </summary>
+    public void EnterGoalCount(bool countedInGoal)
+    {
+        if (hitPoints > 0f) counted = countedInGoal;
+    }
+
+    /// <summary>
+    /// For an NPC whose side changes while it lives: an NPC that becomes an enemy is added to the goal once, one
+    /// that stops being an enemy is taken off. The dead are left alone (their count went with them).
+    /// </summary>
+    public void CountTowardGoal(bool enemy)
+    {
+        if (!(hitPoints > 0f)) return;
+        killEnemiesRef ??= World.FindWithTag(Tags.DataBase)?.GetComponent<KillAllEnemiesMission>();
+        if (killEnemiesRef == null || enemy == counted) return;
+        counted = enemy;
+        killEnemiesRef.EnemyCounter = killEnemiesRef.EnemyCounter + (enemy ? 1 : -1);
+    }
 }

@@ -31,7 +31,7 @@ sealed class EnemyFixture : IDisposable
     public readonly PlayerWeapons Weapons;
     public readonly PlayerWalker Walker;
 
-    public EnemyFixture(bool withMission = true)
+    public EnemyFixture(bool withMission = true, bool armed = false)
     {
         SaveSystem.Use(new SettingsStore(Folder));
         World = new World(new Log(LogLines)) { CatchComponentErrors = false };
@@ -50,7 +50,14 @@ sealed class EnemyFixture : IDisposable
         Mission = hub.GetComponent<KillAllEnemiesMission>()!;
         Registry = World.CreateObject(Tags.NpcManagerName).AddComponent<NPCRegistry>();
 
-        Player = PlayerTemplate.Spawn(World, PlayerAt);
+        // Armed as a level's build arms it: before the inventory collects its weapons.
+        Player = armed
+            ? World.Spawn(new Template("Player", root =>
+            {
+                PlayerTemplate.Build(root);
+                Strikepoint.Game.Content.Weapons.WeaponSet.Arm(World, root);
+            }), PlayerAt + new Vector3(0f, PlayerTemplate.StandHeight * 0.5f, 0f), Quaternion.Identity)
+            : PlayerTemplate.Spawn(World, PlayerAt);
         State = Player.GetComponent<PlayerState>()!;
         Walker = Player.GetComponent<PlayerWalker>()!;
         Weapons = Player.GetComponentInChildren<PlayerWeapons>()!;
