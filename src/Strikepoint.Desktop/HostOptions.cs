@@ -18,6 +18,7 @@ internal sealed class HostOptions
                              there are none and 1 otherwise
           --bot              a bot plays the scene through the controls; headless it runs until the level is
                              won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3)
+          --bot-side SIDE    in the cops-and-robbers level the bot plays cop (the default) or robber
           --version          print the game's version and exit
           --write-icons DIR  write the game's icon files (PNG sizes, .ico, .icns) into DIR and exit
         """;
@@ -42,6 +43,9 @@ internal sealed class HostOptions
     public bool ShowHelp { get; private set; }
 
     public bool ShowVersion { get; private set; }
+
+    /// <summary>The side the bot picks in the cops-and-robbers level.</summary>
+    public string? BotSide { get; private set; }
 
     /// <summary>Folder to write the icon files into (the packaging script's flag).</summary>
     public string? WriteIcons { get; private set; }
@@ -109,6 +113,15 @@ internal sealed class HostOptions
                     break;
                 case "--bot":
                     options.Bot = true;
+                    break;
+                case "--bot-side":
+                    if (!Value(args, ref i, out var side, ref error)) return false;
+                    if (side is not ("cop" or "robber"))
+                    {
+                        error = $"--bot-side is cop or robber, not '{side}'";
+                        return false;
+                    }
+                    options.BotSide = side;
                     break;
                 case "--version":
                     options.ShowVersion = true;

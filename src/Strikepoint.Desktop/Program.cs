@@ -81,6 +81,7 @@ try
     else world.LoadScene(scene);
     log.Info($"Strikepoint started: scene '{scene}', data in {dataFolder}");
 
+    if (options.BotSide == "robber") Strikepoint.Game.Testing.Skills.LawbreakSideSkill.Side = Strikepoint.Game.Encounters.Lawbreak.Robber;
     var bot = options.Bot ? Strikepoint.Game.Testing.BotPilot.Attach(world) : null;
 
     if (options.Headless && bot != null)

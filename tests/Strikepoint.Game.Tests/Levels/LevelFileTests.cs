@@ -20,7 +20,7 @@ public sealed class LevelFileTests : IDisposable
     public static TheoryData<string, string, string, string, string> Broken => new()
     {
         // name, text to replace, replacement, where the problem is (first match in the broken text), what it says
-        { "unknown template", "rifleman: Guard", "riflemn: Guard", "riflemn", "unknown enemies template 'riflemn'; known enemies templates: ally, armouredSoldier, hunter, pistolGuard, rifleman, shotgunner" },
+        { "unknown template", "rifleman: Guard", "riflemn: Guard", "riflemn", "unknown enemies template 'riflemn'; known enemies templates: ally, armouredSoldier, cop, hunter, pistolGuard, rifleman, robber, shotgunner" },
         { "template in the wrong section", "rifleman: Guard", "box: Guard", "box: Guard", "'box' belongs under geometry" },
         { "unknown material", "material: stone", "material: stne", "stne", "unknown material 'stne'; the level's materials: stone" },
         { "field the template lacks", "standWatch: true", "standwatch: true", "standwatch", "rifleman has no field 'standwatch'; its fields: at, yaw, faction" },
