@@ -14,7 +14,7 @@ public sealed class LevelTable
     /// <summary>The campaign, tutorial first, in level-select order.</summary>
     public static LevelTable Game { get; } = new(
     [
-        LevelRow.Campaign("LevelTut", GameScenes.FirstLevelIndex + 0, 0, "Tutorial", "Level01", "Tutorial", "tutorial") with { Code = LevelTutScene.Build },
+        LevelRow.Campaign("LevelTut", GameScenes.FirstLevelIndex + 0, 0, "Tutorial", "Level01", "Tutorial", "tutorial"),
         LevelRow.Campaign("Level01", GameScenes.FirstLevelIndex + 1, 1, "Level 1: The Depot", "Level02", "Level 1", "depot"),
         LevelRow.Campaign("Level02", GameScenes.FirstLevelIndex + 2, 2, "Level 2", "Level03", "Level 2", ""),
         LevelRow.Campaign("Level03", GameScenes.FirstLevelIndex + 3, 3, "Level 3", "Level04", "Level 3", ""),

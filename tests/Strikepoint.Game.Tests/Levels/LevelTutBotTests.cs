@@ -25,7 +25,7 @@ public class LevelTutBotTests(ITestOutputHelper output)
             world.Random.Reseed(77);
             SaveSystem.Use(new SettingsStore(folder));
             GameScenes.Register(world);
-            Assert.True(world.LoadScene(LevelTutScene.Name));
+            Assert.True(world.LoadScene("LevelTut"));
             var missions = world.FindComponent<TutorialMissions>()!;
             var hub = world.FindWithTag(Common.Tags.DataBase)!.GetComponent<DataComps>()!;
             var heart = world.FindComponent<HeartAutoPickup>()!;

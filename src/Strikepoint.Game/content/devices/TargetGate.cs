@@ -6,6 +6,8 @@ namespace Strikepoint.Game.Content.Devices;
 public sealed class TargetGate : Component, IFrameUpdate
 {
     public List<SceneObject> targets = new();
+    /// <summary>Targets named in a level file, looked up when the level starts and added to <see cref="targets"/>.</summary>
+    public List<string> targetNames = new();
     /// <summary>What is switched off; the gate's own object when empty.</summary>
     public SceneObject? gate;
 
@@ -18,6 +20,16 @@ public sealed class TargetGate : Component, IFrameUpdate
             for (int i = 0; i < targets.Count; i++)
                 if (targets[i] is { IsRemoved: false } t && t.ActiveInHierarchy) n++;
             return n;
+        }
+    }
+
+    protected override void OnStarted()
+    {
+        foreach (var name in targetNames)
+        {
+            var t = World.Find(name);
+            if (t != null) targets.Add(t);
+            else World.Log.Warning($"TargetGate '{Object.Name}': no target named '{name}'; the gate does not wait for it");
         }
     }
 
