@@ -209,8 +209,10 @@ public static class DeviceTemplates
 
     static void GunModel(SceneObject m, DeviceLooks l)
     {
-        // A carbine about 0.8 m long, tilted a little so its outline shows the grip and the magazine.
+        // A carbine about 1.1 m long (larger than life, so it reads from across a room), tilted a little so its
+        // outline shows the grip and the magazine.
         m.Transform.LocalRotation = MathEx.FromEuler(0f, 0f, 8f);
+        m.Transform.LocalScale = new Vector3(1.4f);
         Part(m, "Receiver", Mesh.Box, new Vector3(0f, 0f, 0f), new Vector3(0.38f, 0.09f, 0.06f), l.Gunmetal);
         Part(m, "Barrel", Mesh.Box, new Vector3(-0.32f, 0.015f, 0f), new Vector3(0.28f, 0.03f, 0.03f), l.Gunmetal);
         Part(m, "Handguard", Mesh.Box, new Vector3(-0.22f, 0f, 0f), new Vector3(0.16f, 0.07f, 0.07f), l.Polymer);
