@@ -231,7 +231,7 @@ public static class Level05Scene
         for (int i = 0; i < Waypoints.Length; i++)
             world.CreateObject(TankEncounter.WaypointPrefix + (i + 1)).Transform.Position = Waypoints[i];
         // The intro looks at the tank from low on its left front; the outro circles the wreck in the open centre.
-        Marker(world, TankEncounter.IntroCameraSpot, new Vector3(-9f, 2.2f, -13f), TankStart + new Vector3(0f, 2.2f, 0f));
+        Marker(world, TankEncounter.IntroCameraSpot, new Vector3(-8f, 1.8f, -11f), TankStart + new Vector3(0f, 2f, 0f));
         var wreck = new Vector3(0f, 0f, -6f);
         Marker(world, TankEncounter.WreckSpot, wreck, wreck + new Vector3(0f, 0f, 1f));
         Marker(world, TankEncounter.OutroCameraSpot, wreck + new Vector3(13f, 5.5f, 6f), wreck + new Vector3(0f, 1.5f, 0f));

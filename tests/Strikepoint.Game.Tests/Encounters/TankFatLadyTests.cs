@@ -230,6 +230,23 @@ public class TankFatLadyTests
         Assert.Contains(found, m => !seen.Contains(m));
     }
 
+    [Fact]
+    public void The_tank_counts_as_an_enemy_and_its_defeat_stores_the_level_with_the_outro_in_place_of_the_results()
+    {
+        using var a = new BossArena();
+        var mission = a.Shell.mission;
+        a.World.Step(2);
+        Assert.Equal(1, mission.EnemyCounter);
+        Assert.Equal(0, SaveSystem.GetLevel5());
+
+        a.Boss.TakeDamage(1e6f, false);
+        a.World.Step(2);
+        Assert.Equal(1, SaveSystem.GetLevel5());
+        Assert.Equal(0, mission.completions);
+        Assert.False(a.Shell.hud.resultsScreen.ActiveSelf);
+        Assert.True(a.Shell.playerState!.invulnerable);
+    }
+
     static float Angle(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
 
     static float DeltaAngle(float from, float to)

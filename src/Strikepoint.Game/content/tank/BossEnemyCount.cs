@@ -6,12 +6,12 @@ using Strikepoint.Game.Flow;
 namespace Strikepoint.Game.Content.Tank;
 
 /// <summary>
-/// How the boss level is won and stored: through the kill-all mission like every level, with the tank as the
-/// enemy that matters. The tank counts as one more enemy from its start, so clearing the escort alone does not
-/// end the level; at the tank's defeat the count is written down to zero, which brings the results, hides the
-/// display and stores the level as completed, whether or not some of the escort still stand. The player cannot
-/// be hurt during the outro (a shell already in the air, an escort still firing), so the automatic return to the
-/// level select is never held up by the death screen.
+/// How the boss level is won and stored. The tank counts as one more of the level's enemies from its start, so
+/// clearing the escort alone does not complete the level (the kill-all mission would otherwise end it with the
+/// tank still driving). The tank's defeat wins it: the level is stored as completed at once, under the mission's
+/// level number, whether or not some of the escort still stand, and the outro plays out in full instead of the
+/// results screen, ending in the level select. The player cannot be hurt during the outro (a shell already in the
+/// air, an escort still firing), so the automatic return is never held up by the death screen.
 /// </summary>
 public sealed class BossEnemyCount : Component, IFrameUpdate
 {
@@ -36,6 +36,6 @@ public sealed class BossEnemyCount : Component, IFrameUpdate
         if (!counted || defeated || boss!.FatLadystate != FatLadyState.Outro) return;
         defeated = true;
         if (dataComps?.playerState_ref is { } player) player.invulnerable = true;
-        mission!.EnemyCounter = 0;
+        SaveSystem.SetLevelCompleted(mission!.levelNum);
     }
 }

@@ -61,6 +61,14 @@ public static class TankEncounter
         shell.dataComps.uiImages = [.. ui, screen.barGroup];
 
         h.introCamera = CutCamera(world, "Intro Camera", introSpot!.Transform.Position, introSpot.Transform.Rotation);
+        // The intro pushes in on the tank, from the spot toward a point a third of the way to it.
+        var tankAt = tank!.Transform.Position;
+        var from = introSpot.Transform.Position;
+        h.introCamera.AddComponent<CutSceneDolly>(d =>
+        {
+            d.end = from + (tankAt + new Vector3(0f, from.Y, 0f) - from) * 0.35f;
+            d.lookAt = tank.Transform;
+        });
         h.introCamera.SetActive(false);
         b.introCamera = h.introCamera;
 
@@ -80,7 +88,7 @@ public static class TankEncounter
         b.normalSpeedDestroy_p = fire;
 
         b.objsTotoggle = [shell.hud.hudCanvas.Object, screen.barGroup];
-        tank!.AddComponent<BossEnemyCount>(c => c.boss = b);
+        tank.AddComponent<BossEnemyCount>(c => c.boss = b);
         return h;
     }
 

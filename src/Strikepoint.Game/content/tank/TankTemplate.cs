@@ -33,6 +33,8 @@ public static class TankTemplate
     static readonly Material TrackRubber = new("Tank Track", new Color(0.09f, 0.09f, 0.085f));
     static readonly Material Wheel = new("Tank Wheel", new Color(0.22f, 0.23f, 0.2f));
     static readonly Material GunSteel = new("Tank Gun", new Color(0.2f, 0.21f, 0.2f));
+    static readonly Material Lamp = new("Tank Lamp", new Color(1f, 0.92f, 0.7f)) { EmissionColor = new Color(0.9f, 0.8f, 0.5f) };
+    static readonly Material Pennant = new("Tank Pennant", new Color(0.75f, 0.12f, 0.1f));
     static readonly Material Hazard = new("Tank Hazard") { MainTexture = Texture.Checker(32, 4, new Color(0.92f, 0.74f, 0.12f), new Color(0.12f, 0.11f, 0.1f)) };
 
     static readonly Rgba32 EngineColour = new(150, 90, 52);
@@ -94,6 +96,15 @@ public static class TankTemplate
             Armoured(root, "Skirt " + s, new Vector3(1.98f * side, 0.95f, 0f), new Vector3(0.12f, 0.6f, 5.6f), Armour, 75f, boss);
         }
         Armoured(root, "Front Plate", new Vector3(0f, 0.75f, -3.15f), new Vector3(2.6f, 0.5f, 0.16f), Armour, 75f, boss);
+        // Details that make the silhouette a tank's: headlights, spare track links, exhausts, tow hooks.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Visual(root, "Headlight " + side, new Vector3(0.95f * side, 1.55f, -3.42f), new Vector3(0.22f, 0.16f, 0.12f), Lamp);
+            Visual(root, "Exhaust " + side, new Vector3(0.8f * side, 1.95f, 3.0f), new Vector3(0.16f, 0.5f, 0.16f), GunSteel, mesh: Mesh.Cylinder);
+            Visual(root, "Tow Hook " + side, new Vector3(0.7f * side, 0.55f, -3.3f), new Vector3(0.12f, 0.2f, 0.25f), GunSteel);
+        }
+        for (int i = 0; i < 4; i++)
+            Visual(root, "Spare Link " + i, new Vector3(-0.75f + i * 0.5f, 1.5f, -3.05f), new Vector3(0.42f, 0.08f, 0.35f), TrackRubber, pitch: -35f);
 
         // ---- machine parts ----
         MechPart(root, "Engine", new Vector3(0f, 1.85f, 2.2f), new Vector3(1.7f, 0.5f, 1.2f), Mesh.Box, EngineColour, 260f, false, boss);
@@ -111,6 +122,8 @@ public static class TankTemplate
         Visual(hatch, "Hatch Rim", Vector3.Zero, new Vector3(0.9f, 0.1f, 0.9f), GunSteel, mesh: Mesh.Cylinder);
         MechPart(turret, "Ammo Box", new Vector3(-1.3f, 0.55f, 0.3f), new Vector3(0.32f, 0.55f, 1.2f), Mesh.Box, AmmoColour, 150f, false, boss);
         Visual(turret, "Radar Mast", new Vector3(-0.6f, 0.95f, 1.0f), new Vector3(0.07f, 0.22f, 0.07f), GunSteel);
+        Visual(turret, "Antenna", new Vector3(0.9f, 1.8f, 1.1f), new Vector3(0.03f, 1.8f, 0.03f), GunSteel);
+        Visual(turret, "Pennant", new Vector3(0.9f, 2.5f, 1.3f), new Vector3(0.02f, 0.25f, 0.4f), Pennant);
         MechPart(turret, "Radar", new Vector3(-0.6f, 1.25f, 1.0f), new Vector3(0.55f, 0.5f, 0.12f), Mesh.Box, RadarColour, 80f, true, boss);
 
         var barrel = turret.CreateChild("Barrel", new Vector3(0f, 0.5f, -1.3f));
