@@ -30,7 +30,7 @@ public static class ControlsCard
     {
         var panel = Ui.Panel(canvas, "Controls").Object;
         HudStyle.Backdrop(panel.Transform, HudStyle.Dim);
-        float h = 150f + Rows.Length * 30f;
+        float h = 96f + Rows.Length * 30f + 88f;
         var card = HudStyle.Panel(panel.Transform, "Card", Ui.Center, new Vector2(760f, h));
         HudStyle.Label(card.Transform, "Heading", "CONTROLS", 34f, Ui.Top, new Vector2(700f, 44f), new Vector2(0f, 20f), bold: true);
         HudStyle.Label(card.Transform, "Keys Head", "KEYBOARD AND MOUSE", 13f, Ui.TopLeft, new Vector2(240f, 20f), new Vector2(290f, 72f), TextAlign.Left, bold: true, color: HudStyle.Accent);

@@ -23,7 +23,7 @@ public static class HouseAdvertTemplate
         var card = Ui.Panel(root.Transform, "Card").Object;
         screen.card = card;
         HudStyle.Backdrop(card.Transform, new Color(0.01f, 0.012f, 0.02f, 0.82f));
-        var panel = HudStyle.Panel(card.Transform, "Advert", Ui.Center, new Vector2(760f, 500f));
+        var panel = HudStyle.Panel(card.Transform, "Advert", Ui.Center, new Vector2(760f, 440f));
         var art = Ui.Image(panel.Transform, "Poster", Ui.Top, new Vector2(740f, 340f), Color.White, new Vector2(0f, 10f));
         art.Sprite = HouseArt.Poster();
         art.CatchesClicks = false;
