@@ -45,7 +45,7 @@ public static class HouseArt
             if (!tiles.TryGetValue(picture, out var pair))
             {
                 var p = PaintTile(picture);
-                pair = (new Sprite(p.ToTexture("Tile " + picture), picture), new Sprite(p.ToTexture("Tile " + picture + " unlit", 0.45f, 0.8f), picture + " unlit"));
+                pair = (new Sprite(p.ToTexture("Tile " + picture), picture), new Sprite(p.ToTexture("Tile " + picture + " unlit", 0.3f, 0.8f), picture + " unlit"));
                 tiles[picture] = pair;
             }
             return discovered ? pair.lit : pair.unlit;
