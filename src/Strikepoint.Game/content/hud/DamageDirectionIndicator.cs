@@ -1,8 +1,8 @@
 using System.Numerics;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
-using Strikepoint.Engine.Storage;
 using Strikepoint.Engine.UI;
+using Strikepoint.Game.Flow;
 using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Content.Hud;
@@ -14,13 +14,12 @@ namespace Strikepoint.Game.Content.Hud;
 /// </summary>
 public sealed class DamageDirectionIndicator : Component, IFrameUpdate
 {
-    /// <summary>Settings key: 0 turns the indicator off, anything else (or no key) leaves it on.</summary>
-    public const string SettingKey = "DamageIndicator";
     public const int Arcs = 4;
     public const int DotsPerArc = 13;
 
     public PlayerState? playerState;
-    /// <summary>Shows the arcs at all (the settings' switch).</summary>
+    /// <summary>Shows the arcs at all, for this HUD; the player's own switch is the setting
+    /// <see cref="GameSettings.DamageIndicator"/>, read every frame.</summary>
     public bool showIndicator = true;
     /// <summary>Seconds an arc takes to fade out.</summary>
     public float fadeTime = 1f;
@@ -44,8 +43,6 @@ public sealed class DamageDirectionIndicator : Component, IFrameUpdate
 
     protected override void OnStarted()
     {
-        var store = World.Services.Get<SettingsStore>();
-        if (store != null && store.HasKey(SettingKey)) showIndicator = store.GetInt(SettingKey, 1) != 0;
         if (playerState != null) seenHurtTime = playerState.lastHurtTime;
         places = new UiElement?[dots.Length];
         for (int i = 0; i < dots.Length; i++)
@@ -81,10 +78,11 @@ public sealed class DamageDirectionIndicator : Component, IFrameUpdate
         }
 
         int active = 0;
+        bool wanted = showIndicator && GameSettings.IsOn(GameSettings.DamageIndicator);
         for (int arc = 0; arc < Arcs; arc++)
         {
             float age = now - startTimes[arc];
-            bool on = showIndicator && age >= 0f && age < fadeTime;
+            bool on = wanted && age >= 0f && age < fadeTime;
             if (on) active++;
             float angle = on ? ScreenAngle(view.Position, view.Forward, sources[arc]) : 0f;
             float alpha = on ? 1f - age / fadeTime : 0f;

@@ -1,6 +1,6 @@
 using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Scenes;
-using Strikepoint.Engine.Storage;
+using Strikepoint.Game.Flow;
 using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Content.Hud;
@@ -11,11 +11,9 @@ namespace Strikepoint.Game.Content.Hud;
 /// </summary>
 public sealed class HitConfirmSounds : Component, IFrameUpdate
 {
-    /// <summary>Settings key: 0 turns the sounds off, anything else (or no key) leaves them on.</summary>
-    public const string SettingKey = "HitSounds";
-
     public PlayerState? playerState;
-    /// <summary>Plays the sounds at all (the settings' switch).</summary>
+    /// <summary>Plays the sounds at all, for this HUD; the player's own switch is the setting
+    /// <see cref="GameSettings.HitSounds"/>, read at each hit.</summary>
     public bool playHitSounds = true;
     public AudioClip? hitSound, killSound;
     public float hitVolume = 0.55f, killVolume = 0.8f;
@@ -34,8 +32,6 @@ public sealed class HitConfirmSounds : Component, IFrameUpdate
 
     protected override void OnStarted()
     {
-        var store = World.Services.Get<SettingsStore>();
-        if (store != null && store.HasKey(SettingKey)) playHitSounds = store.GetInt(SettingKey, 1) != 0;
         if (playerState == null) return;
         seenHit = playerState.hitMarkerTime;
         seenKill = playerState.killMarkerTime;
@@ -50,7 +46,7 @@ public sealed class HitConfirmSounds : Component, IFrameUpdate
         bool kill = p.killMarkerTime != seenKill;
         seenHit = p.hitMarkerTime;
         seenKill = p.killMarkerTime;
-        if (!playHitSounds || source == null) return;
+        if (!(hit || kill) || !playHitSounds || source == null || !GameSettings.IsOn(GameSettings.HitSounds)) return;
         if (kill && killSound != null)
         {
             source.PlayOneShot(killSound, killVolume);
