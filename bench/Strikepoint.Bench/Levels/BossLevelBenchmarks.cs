@@ -25,7 +25,7 @@ public class BossLevelBenchmarks
         level = new World(new Log());
         level.Random.Reseed(7);
         GameScenes.Register(level);
-        level.LoadScene(Level05Scene.Name);
+        level.LoadScene("Level05");
         level.FindWithTag("Player")!.GetComponent<Strikepoint.Game.Framework.PlayerState>()!.invulnerable = true;
         for (int i = 0; i < 60 * 20; i++) level.Step(World.DefaultFrameDelta);
     }

@@ -41,13 +41,16 @@ sealed class BossArena : IDisposable
             floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(80f, 1f, 80f));
             if (!withTank) return;
             var tank = World.Spawn(TankTemplate.Tank, Vector3.Zero, MathEx.FromEuler(0f, 180f, 0f));
-            tune?.Invoke(tank.GetComponent<TankFatLady>()!);
-            World.CreateObject(TankEncounter.WaypointPrefix + 1).Transform.Position = new Vector3(-10f, 0f, 0f);
-            World.CreateObject(TankEncounter.WaypointPrefix + 2).Transform.Position = new Vector3(10f, 0f, 0f);
-            World.CreateObject(TankEncounter.IntroCameraSpot).Transform.Position = new Vector3(-8f, 2f, 8f);
-            World.CreateObject(TankEncounter.WreckSpot).Transform.Position = new Vector3(0f, 0f, -10f);
-            World.CreateObject(TankEncounter.OutroCameraSpot).Transform.Position = new Vector3(10f, 5f, -10f);
-            Encounter = TankEncounter.Wire(World, Shell)!;
+            var boss = tank.GetComponent<TankFatLady>()!;
+            tune?.Invoke(boss);
+            var circuit = new List<Transform>();
+            foreach (var at in new[] { new Vector3(-10f, 0f, 0f), new Vector3(10f, 0f, 0f) })
+            {
+                var w = World.CreateObject("Circuit Point");
+                w.Transform.Position = at;
+                circuit.Add(w.Transform);
+            }
+            Encounter = TankEncounter.Wire(World, Shell, boss, circuit, new Vector3(-8f, 2f, 8f), new Vector3(10f, 5f, -10f), new Vector3(0f, 0f, -10f));
             World.Navigation.BakeFromPhysicsOnLoad(1 << Layers.Default);
         }, inBuildOrder: false);
         World.LoadScene(SceneName);

@@ -25,7 +25,7 @@ public class Level05BotTests(ITestOutputHelper output)
             world.Random.Reseed(1234);
             SaveSystem.Use(new SettingsStore(folder));
             GameScenes.Register(world);
-            Assert.True(world.LoadScene(Level05Scene.Name));
+            Assert.True(world.LoadScene("Level05"));
             var bot = BotPilot.Attach(world, timeLimit: 300f);
             world.Step(1);
             var boss = world.FindComponent<TankFatLady>()!;
@@ -54,7 +54,7 @@ public class Level05BotTests(ITestOutputHelper output)
             Assert.Equal(1, SaveSystem.GetLevel5());
 
             // The outro runs its course and the game goes back to the level select by itself.
-            for (int i = 0; i < 16 * 30 && world.ActiveScene.Name == Level05Scene.Name; i++) world.Step(1f / 30f);
+            for (int i = 0; i < 16 * 30 && world.ActiveScene.Name == "Level05"; i++) world.Step(1f / 30f);
             Assert.Equal(SceneTitles.LevelSelect, world.ActiveScene.Name);
         }
         finally

@@ -1,4 +1,5 @@
 using Strikepoint.Engine.Mathematics;
+using Strikepoint.Engine.Navigation;
 using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
@@ -66,7 +67,14 @@ public static class LevelBuilder
             var placement = new Placement(level, h.Name, h.Values);
             Run(world, check, h.Hook.Name, h.Line, h.Column, () => h.Hook.Run(placement));
         }
-        world.Navigation.BakeFromPhysicsOnLoad(plan.WalkableMask);
+        NavBakeSettings? bake = null;
+        if (plan.AgentRadius != null || plan.NavCellSize != null)
+        {
+            bake = new NavBakeSettings();
+            if (plan.AgentRadius is { } r) bake.AgentRadius = r;
+            if (plan.NavCellSize is { } c) bake.CellSize = c;
+        }
+        world.Navigation.BakeFromPhysicsOnLoad(plan.WalkableMask, bake);
         return level;
     }
 

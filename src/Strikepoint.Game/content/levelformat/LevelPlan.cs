@@ -21,6 +21,10 @@ public sealed class LevelPlan
     public float PlayerYaw { get; internal set; }
     /// <summary>The physics layers the walkable grid is baked from.</summary>
     public int WalkableMask { get; internal set; } = LevelLayers.DefaultWalkableMask;
+    /// <summary>The clearance the grid keeps from walls for the level's widest walker (a tank); the baker's own when null.</summary>
+    public float? AgentRadius { get; internal set; }
+    /// <summary>The grid's cell edge in metres; the baker's own when null.</summary>
+    public float? NavCellSize { get; internal set; }
 
     public List<MaterialPlan> Materials { get; } = new();
     public List<WaypointPlan> WaypointGroups { get; } = new();

@@ -215,8 +215,18 @@ public static class LevelReader
     static void ReadNavigation(YamlNode node, LevelPlan plan, LevelProblems problems)
     {
         if (YamlValues.Mapping(node, problems, "navigation") is not { } map) return;
-        YamlValues.Fields(map, problems, "navigation", ["walkable"], (_, v) =>
+        YamlValues.Fields(map, problems, "navigation", ["walkable", "agentRadius", "cellSize"], (key, v) =>
         {
+            if (key == "agentRadius")
+            {
+                if (YamlValues.Number(v, problems, "navigation agentRadius", 0.1f, 10f) is { } r) plan.AgentRadius = r;
+                return;
+            }
+            if (key == "cellSize")
+            {
+                if (YamlValues.Number(v, problems, "navigation cellSize", 0.1f, 2f) is { } c) plan.NavCellSize = c;
+                return;
+            }
             if (YamlValues.Sequence(v, problems, "walkable layers") is not { } list) return;
             int mask = 0;
             foreach (var item in list.Children)

@@ -7,20 +7,15 @@ namespace Strikepoint.Game.Content.Tank;
 
 /// <summary>
 /// The part of the boss level a level file cannot say: the cut scenes and screens around the tank. The level
-/// places the tank and named markers (its waypoints, where the intro camera stands, where the outro camera starts
-/// and where the wreck comes to rest); <see cref="Wire"/> finds them by name and builds the cameras, the outro set,
-/// the boss's screen and the counting of the tank among the level's enemies.
+/// places the tank and gives its circuit, where the intro camera starts (it pushes in on the tank), where the outro
+/// camera starts circling and where the wreck comes to rest; <see cref="Wire"/> builds the cameras, the outro set,
+/// the boss's screen and the counting of the tank among the level's enemies. A level file switches it on with the
+/// hook "tankEncounter".
 /// </summary>
 public static class TankEncounter
 {
-    /// <summary>The name a level's hook asks for.</summary>
-    public const string HookName = "tank-encounter";
-
-    /// <summary>Markers "Tank Waypoint 1", "Tank Waypoint 2", ... in order.</summary>
-    public const string WaypointPrefix = "Tank Waypoint ";
-    public const string IntroCameraSpot = "Intro Camera Spot";
-    public const string OutroCameraSpot = "Outro Camera Spot";
-    public const string WreckSpot = "Wreck Spot";
+    /// <summary>The name a level file's hook asks for.</summary>
+    public const string HookName = "tankEncounter";
 
     /// <summary>What the encounter built, for tests and for the level to look at.</summary>
     public sealed class Handles
@@ -30,27 +25,13 @@ public static class TankEncounter
         public SceneObject introCamera = null!, outroCamera = null!, outroSet = null!;
     }
 
-    /// <summary>Wires the first tank of the scene to the level's markers and the shell's screens; null (with a log
-    /// line naming what is missing) when the level lacks a piece.</summary>
-    public static Handles? Wire(World world, LevelShellHandles shell)
+    /// <summary>Wires <paramref name="b"/> to its circuit, the cut-scene cameras and the shell's screens.</summary>
+    public static Handles Wire(World world, LevelShellHandles shell, TankFatLady b, IReadOnlyList<Transform> circuit,
+        Vector3 introCameraAt, Vector3 outroCameraAt, Vector3 wreckAt)
     {
-        var tank = world.Find(TankTemplate.Name);
-        var boss = tank?.GetComponent<TankFatLady>();
-        var introSpot = world.Find(IntroCameraSpot);
-        var outroSpot = world.Find(OutroCameraSpot);
-        var wreck = world.Find(WreckSpot);
-        var waypoints = new List<Transform>();
-        for (int i = 1; world.Find(WaypointPrefix + i) is { } w; i++) waypoints.Add(w.Transform);
-        string missing = boss == null ? "the tank" : introSpot == null ? $"'{IntroCameraSpot}'" : outroSpot == null ? $"'{OutroCameraSpot}'"
-            : wreck == null ? $"'{WreckSpot}'" : waypoints.Count == 0 ? $"'{WaypointPrefix}1'" : "";
-        if (missing.Length > 0)
-        {
-            world.Log.Error($"TankEncounter: the level has no {missing}; the tank fight is not set up");
-            return null;
-        }
-        var h = new Handles { boss = boss! };
-        var b = h.boss;
-        b.waypoints = waypoints;
+        var h = new Handles { boss = b };
+        var tank = b.Object;
+        b.waypoints = [.. circuit];
 
         var screen = BossCanvas.Build(world);
         h.screen = screen;
@@ -60,28 +41,31 @@ public static class TankEncounter
         var ui = shell.dataComps.uiImages;
         shell.dataComps.uiImages = [.. ui, screen.barGroup];
 
-        h.introCamera = CutCamera(world, "Intro Camera", introSpot!.Transform.Position, introSpot.Transform.Rotation);
-        // The intro pushes in on the tank, from the spot toward a point a third of the way to it.
-        var tankAt = tank!.Transform.Position;
-        var from = introSpot.Transform.Position;
+        var tankAt = tank.Transform.Position;
+        h.introCamera = CutCamera(world, "Intro Camera", introCameraAt, tankAt + new Vector3(0f, 2f, 0f));
+        // The intro pushes in on the tank, a third of the way from the camera's spot toward it.
         h.introCamera.AddComponent<CutSceneDolly>(d =>
         {
-            d.end = from + (tankAt + new Vector3(0f, from.Y, 0f) - from) * 0.35f;
+            d.end = introCameraAt + (tankAt + new Vector3(0f, introCameraAt.Y, 0f) - introCameraAt) * 0.35f;
             d.lookAt = tank.Transform;
         });
         h.introCamera.SetActive(false);
         b.introCamera = h.introCamera;
 
+        var wreck = world.CreateObject("Wreck Spot");
+        wreck.Transform.Position = wreckAt;
+        b.bossDestroy_pos = wreck.Transform;
         var rig = world.CreateObject("Outro Rig");
-        h.outroCamera = CutCamera(world, "Outro Camera", outroSpot!.Transform.Position, outroSpot.Transform.Rotation, rig.Transform);
+        h.outroCamera = CutCamera(world, "Outro Camera", outroCameraAt, wreckAt + new Vector3(0f, 1.5f, 0f), rig.Transform);
         h.outroCamera.SetActive(false);
         rig.SetActive(false);
         b.OutroCamera = h.outroCamera;
-        outroSpot.SetActive(false);
-        b.outroCamStartPoint = outroSpot.Transform;
-        b.bossDestroy_pos = wreck!.Transform;
+        var start = world.CreateObject("Outro Camera Start");
+        start.Transform.Position = outroCameraAt;
+        start.SetActive(false);
+        b.outroCamStartPoint = start.Transform;
 
-        h.outroSet = OutroSet(world, wreck.Transform.Position);
+        h.outroSet = OutroSet(world, wreckAt);
         b.OutroCutSceneParent = h.outroSet;
         var fire = TankEffects.WreckFire(wreck);
         fire.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
@@ -92,10 +76,11 @@ public static class TankEncounter
         return h;
     }
 
-    static SceneObject CutCamera(World world, string name, Vector3 at, Quaternion rotation, Transform? parent = null)
+    static SceneObject CutCamera(World world, string name, Vector3 at, Vector3 lookAt, Transform? parent = null)
     {
         var o = world.CreateObject(name, parent);
-        o.Transform.SetPositionAndRotation(at, rotation);
+        o.Transform.Position = at;
+        o.Transform.LookAt(lookAt);
         o.AddComponent<Camera>(c =>
         {
             c.Depth = 10f;
@@ -105,7 +90,7 @@ public static class TankEncounter
         return o;
     }
 
-    static readonly Material Char = new("Wreck Char", new Color(0.07f, 0.065f, 0.06f));
+    static readonly Material Char = new("Wreck Char", new Color(0.17f, 0.15f, 0.13f));
     static readonly Material Ember = new("Wreck Ember", new Color(0.9f, 0.35f, 0.1f)) { EmissionColor = new Color(0.9f, 0.3f, 0.05f) };
 
     /// <summary>What lies round the wreck once it has blown: a scorch across the ground and glowing scraps.</summary>

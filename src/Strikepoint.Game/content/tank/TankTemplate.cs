@@ -37,8 +37,8 @@ public static class TankTemplate
     static readonly Material Pennant = new("Tank Pennant", new Color(0.75f, 0.12f, 0.1f));
     static readonly Material Hazard = new("Tank Hazard") { MainTexture = Texture.Checker(32, 4, new Color(0.92f, 0.74f, 0.12f), new Color(0.12f, 0.11f, 0.1f)) };
 
-    static readonly Rgba32 EngineColour = new(150, 90, 52);
-    static readonly Rgba32 DrumColour = new(178, 52, 40);
+    static readonly Rgba32 EngineColour = new(96, 98, 92);
+    static readonly Rgba32 DrumColour = new(200, 162, 56);
     static readonly Rgba32 AmmoColour = new(96, 104, 70);
     static readonly Rgba32 RadarColour = new(190, 192, 184);
 

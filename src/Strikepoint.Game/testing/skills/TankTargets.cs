@@ -4,8 +4,8 @@ using Strikepoint.Game.Encounters;
 
 namespace Strikepoint.Game.Testing.Skills;
 
-/// <summary>What of the tank boss the bot can shoot: its parts that still take hits, the rider's body first (hits
-/// there count half again), then the machine parts (they pass hits on in full), the armour last.</summary>
+/// <summary>What of the tank boss the bot can shoot: its parts that still take hits, the machine parts first (they
+/// pass hits on in full and break), then the rider's body (hits there count half again), the armour last.</summary>
 sealed class TankTargets
 {
     readonly List<TankFatLadyDamagePart> parts = new(32);
@@ -38,7 +38,7 @@ sealed class TankTargets
             var centre = (b.Min + b.Max) * 0.5f;
             if (!bot.CanSee(centre, Boss.Transform)) continue;
             bool machine = p.GetComponent<DestructibleMechPart>() != null;
-            float rank = p.isFatLadybody ? 0f : machine ? 1f : 2f + p.damageReduction * 0.01f;
+            float rank = machine ? 0f : p.isFatLadybody ? 1f : 2f + p.damageReduction * 0.01f;
             float score = rank * 100f + Vector3.Distance(bot.EyePosition, centre);
             if (score < bestScore) { bestScore = score; best = centre; }
         }
