@@ -128,6 +128,9 @@ public sealed class NPCWeapon : Component, IFrameUpdate
         if (fx.enemyTrailPoolIndex < 0) return;
         var pool = ObjectPool.Of(World);
         var end = LastHit.Collider != null ? LastHit.Point : origin + direction * range;
+        // A trail that ends in the player's eye would fill the screen: it stops a little short of them.
+        if (LastHit.Collider != null && LastHit.Object.GetComponentInParent<PlayerState>() != null)
+            end -= direction * MathF.Min(1.5f, 0.5f * Vector3.Distance(origin, end));
         var trail = pool?.Spawn(fx.enemyTrailPoolIndex, origin, Quaternion.Identity);
         if (trail != null) fx.EnemyBulletTrails(trail, origin, end, trailDuration, trailStartWidth, trailEndWidth);
     }

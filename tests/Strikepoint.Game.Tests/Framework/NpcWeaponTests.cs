@@ -137,4 +137,28 @@ public sealed class NpcWeaponTests
         Assert.InRange(nearMiss / (inaccuracy * near), 0.6f, 0.73f);
         Assert.InRange(farMiss / nearMiss, far / near * 0.9f, far / near * 1.1f);
     }
+
+    [Fact]
+    public void A_shot_shows_an_enemy_tracer_and_a_tinted_trail_that_stops_short_of_the_players_eye()
+    {
+        var f = new NpcFixture();
+        Content.Weapons.ShotEffects.PoolSlots slots = default;
+        f.World.CreateObject("Pool").AddComponent<ObjectPool>(p => slots = Content.Weapons.ShotEffects.Register(p));
+        var fx = Content.Weapons.ShotEffects.Attach(f.World, f.World.CreateObject("Weapons"), slots);
+        var (ai, gun, _) = Shooter(f, new Vector3(0f, 0f, 10f));
+        f.Start();
+        var eye = f.Player.Transform.Position + new Vector3(0f, f.PlayerEyeHeight, 0f);
+        ai.lastVisibleTargetPosition = eye;
+
+        gun.Fire();
+
+        Assert.Equal(1, fx.npcTracerParticles!.ParticleCount);
+        var trail = fx.S_Trail!;
+        Assert.True(trail.Object.ActiveSelf);
+        Assert.Equal(0.7f, trail.StartColor.G, 3);
+        float shortOfHit = Vector3.Distance(trail.GetPosition(1), gun.LastHit.Point);
+        Assert.Equal(1.5f, shortOfHit, 2);
+        f.World.RunFor(0.4f);
+        Assert.False(trail.Object.ActiveSelf);
+    }
 }
