@@ -191,3 +191,50 @@ public class HelperTests
         Assert.False(ZTool.IsInRange(0, 0, 100));
     }
 }
+
+/// <summary>The two animation starters on a small looping graph.</summary>
+public class AnimationStarterTests
+{
+    static Strikepoint.Engine.Animation.ParameterAnimator Animator(World world)
+    {
+        var g = new Strikepoint.Engine.Animation.AnimationGraph("figure");
+        g.AddBool("Static_b");
+        g.AddFloat("Speed_f", 0f);
+        var idle = new Strikepoint.Engine.Animation.MotionClip("Idle", 1f, Strikepoint.Engine.Animation.ClipWrap.Loop);
+        idle.Curve("").Position(0f, Vector3.Zero).Position(1f, Vector3.UnitY);
+        var walk = new Strikepoint.Engine.Animation.MotionClip("Walk", 2f, Strikepoint.Engine.Animation.ClipWrap.Loop);
+        walk.Curve("").Position(0f, Vector3.Zero).Position(2f, Vector3.UnitX);
+        g.AddState("idle", idle);
+        g.AddState("walk", walk);
+        return world.CreateObject("Figure").AddComponent<Strikepoint.Engine.Animation.ParameterAnimator>(a => a.Graph = g);
+    }
+
+    [Fact]
+    public void Copies_of_one_loop_start_at_different_points_of_it()
+    {
+        var phases = new HashSet<float>();
+        for (ulong seed = 1; seed <= 6; seed++)
+        {
+            var world = new World(seed: seed) { CatchComponentErrors = false };
+            var anim = Animator(world);
+            world.CreateObject("Starter").AddComponent<AnimationRandomStart>(s => { s.anim = anim; s.animationName = "walk"; });
+            world.Step(2);
+            Assert.True(anim.IsInState("walk"));
+            phases.Add(MathF.Round(anim.CurrentStateNormalizedTime % 1f, 2));
+        }
+        Assert.True(phases.Count >= 4, "the starts should be spread over the loop");
+    }
+
+    [Fact]
+    public void The_walk_setter_holds_static_on_and_speed_at_one()
+    {
+        var world = new World { CatchComponentErrors = false };
+        var anim = Animator(world);
+        anim.Object.AddComponent<SetAnimation>();
+        world.Step(2);
+        Assert.True(anim.GetBool("Static_b"));
+        anim.SetFloat("Speed_f", 0f);
+        world.Step(1);
+        Assert.Equal(1f, anim.GetFloat("Speed_f"));
+    }
+}

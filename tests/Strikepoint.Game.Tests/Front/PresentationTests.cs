@@ -164,3 +164,34 @@ public class PresentationTests
         Assert.Equal(shrunk.X * 1.5f, element.Scale.X, 1);
     }
 }
+
+/// <summary>The heart next to the health bar beats faster as hit points fall.</summary>
+[Collection("SaveSystem")]
+public class HeartBeatTests
+{
+    [Fact]
+    public void The_heart_follows_the_hit_point_bands_and_keeps_a_band_through_fifty_to_seventy_five()
+    {
+        using var w = new Strikepoint.Game.Tests.Flow.ShellWorld().Load("shell");
+        var player = w.Shell.playerState!;
+        var heart = w.Shell.dataComps.heartSpriteBounce_ref!;
+        var own = (heart.maxScale, heart.minScale, heart.animTime);
+        (float hp, (float, float, float) pulse)[] steps =
+        [
+            (20f, (1.3f, 0.8f, 0.8f)),
+            (60f, (1.3f, 0.8f, 0.8f)),
+            (40f, (1.25f, 0.85f, 0.9f)),
+            (75f, (1.25f, 0.85f, 0.9f)),
+            (10f, (1.5f, 0.75f, 0.5f)),
+            (15f, (1.5f, 0.75f, 0.5f)),
+            (25f, (1.3f, 0.8f, 0.8f)),
+            (76f, own),
+        ];
+        foreach (var (hp, pulse) in steps)
+        {
+            player.hitPoints = hp;
+            w.World.Step(2);
+            Assert.Equal(pulse, (heart.maxScale, heart.minScale, heart.animTime));
+        }
+    }
+}

@@ -267,6 +267,11 @@ public static class MenuStreet
         }
         if (sign) Part(root, "Sign", new Vector3(0f, floorHeight + 0.1f, front - 0.15f), new Vector3(width * 0.4f, 0.7f, 0.12f), l.Sign);
         Part(root, "Vent", new Vector3(width * 0.25f, h + 0.8f, front + depth * 0.6f), new Vector3(1.4f, 0.9f, 1.2f), l.Steel);
+        // A roof fan turning at its own pace, so the fans of a street are never in step.
+        var fan = root.CreateChild("Roof Fan", new Vector3(width * 0.25f, h + 1.3f, front + depth * 0.6f));
+        Part(fan, "Blade A", Vector3.Zero, new Vector3(1.2f, 0.05f, 0.18f), l.Lamp);
+        Part(fan, "Blade B", Vector3.Zero, new Vector3(0.18f, 0.05f, 1.2f), l.Lamp);
+        fan.AddComponent<rotateAllAxis>(r => { r.YspeedMin = 90; r.YspeedMax = 240; });
         if (floors >= 5) Part(root, "Water Tank", new Vector3(-width * 0.25f, h + 1.4f, front + depth * 0.5f), new Vector3(1.6f, 2f, 1.6f), l.Rust, mesh: Mesh.Cylinder);
     });
 
