@@ -66,9 +66,11 @@ public sealed class PhysicsGeometrySource : INavGeometrySource
     public bool IsBlocked(float x, float z, float bottom, float top)
     {
         if (!(top > bottom)) return false;
-        // A thin box rather than rays: rays miss a solid that swallows the whole segment.
+        // A thin box rather than rays: rays miss a solid that swallows the whole segment. A millimetre across, not
+        // more: a column centre can sit a centimetre from the edge of the next step up (0.34 m treads on 0.3 m
+        // columns do), and a wider probe grazing that step's side dropped the column, and with it the stair.
         var center = new Vector3(x, (bottom + top) * 0.5f, z);
-        var half = new Vector3(0.01f, (top - bottom) * 0.5f, 0.01f);
+        var half = new Vector3(0.001f, (top - bottom) * 0.5f, 0.001f);
         int n = physics.OverlapBox(center, half, Quaternion.Identity, layerMask, overlaps);
         bool blocked = false;
         for (int i = 0; i < n && !blocked; i++) blocked = Counts(overlaps[i]);

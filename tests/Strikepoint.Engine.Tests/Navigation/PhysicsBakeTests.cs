@@ -60,4 +60,27 @@ public class PhysicsBakeTests
         Assert.True(world.Navigation.HasMesh);
         Assert.False(world.Navigation.SamplePosition(new Vector3(5f, 0f, -5f), 0.1f, out _));
     }
+
+    [Fact]
+    public void A_stair_whose_step_edges_fall_a_centimetre_from_column_centres_is_walked_to_the_top()
+    {
+        // 0.34 m treads on 0.3 m columns: with the ground from x = -45 the centres sit at -45.15 + 0.3 k, and the
+        // fourteenth step's upper edge (-15.46) is a centimetre from the column at -15.45.
+        var world = new World { CatchComponentErrors = false };
+        world.Scenes.Add("Stair", _ =>
+        {
+            Box(world, "Ground", new Vector3(0f, -0.25f, 0f), new Vector3(90f, 0.5f, 30f));
+            for (int i = 0; i < 15; i++)
+            {
+                float top = 0.24f * (i + 1);
+                Box(world, $"Step {i + 1}", new Vector3(-10.7f - 0.34f * (i + 0.5f), top / 2, 0f), new Vector3(0.34f, top, 2.4f));
+            }
+            Box(world, "Upper Floor", new Vector3(-19.5f, 3.5f, 0f), new Vector3(7.8f, 0.2f, 2.4f));
+            world.Navigation.BakeFromPhysicsOnLoad();
+        });
+        world.LoadScene("Stair");
+
+        var corners = new List<Vector3>();
+        Assert.Equal(PathStatus.Complete, world.Navigation.FindPath(new Vector3(0f, 0f, 0f), new Vector3(-21f, 3.6f, 0f), corners));
+    }
 }
