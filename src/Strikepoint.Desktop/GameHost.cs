@@ -64,6 +64,7 @@ internal sealed class GameHost
         var input = new RaylibInput(world);
         var ui = new UiRenderer(world.Log);
         bool fixedStep = options.Frames > 0;
+        var display = new DisplaySettings(fullscreen, fixedStep);
         int frame = 0;
         int exitCode = 0;
         // The quit buttons ask the shell; the loop ends after the frame that asked.
@@ -75,7 +76,7 @@ internal sealed class GameHost
 
             if (frame + 1 == options.PlantCrashAtFrame) throw new PlantedCrashException(frame + 1);
             input.Read();
-            if (input.WasKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
+            display.Apply(input.WasKeyPressed(KeyboardKey.F11));
             if (input.WasKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
             bool screenshotKey = input.WasKeyPressed(KeyboardKey.F12);
             float dt = fixedStep ? World.DefaultFrameDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);

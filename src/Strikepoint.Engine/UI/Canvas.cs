@@ -50,6 +50,14 @@ public sealed class Canvas : Component, IFrameUpdate
         set { sortOrder = value; system?.MarkOrderDirty(); }
     }
 
+    /// <summary>Widest shape, width over height, the elements are laid out in (0: the whole screen). A HUD at 16/9
+    /// keeps its corners inside the centre of a 21:9 or 32:9 screen, where the eyes reach them.</summary>
+    public float SafeAspect { get; set; }
+
+    /// <summary>Scales every element about the canvas's corners and edges (a larger or smaller HUD); anchored
+    /// elements keep their edges. 1 by default, held to 0.25..4.</summary>
+    public float ContentScale { get; set; } = 1f;
+
     /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
     public float Scale { get; private set; } = 1f;
 
@@ -88,7 +96,16 @@ public sealed class Canvas : Component, IFrameUpdate
         Size = screen / Scale;
         drawList.Clear();
         LayoutVersion++;
-        var root = new UiElement.Frame(Vector2.Zero, Vector2.One, Size);
+        var origin = Vector2.Zero;
+        var area = Size;
+        if (SafeAspect > 0f && float.IsFinite(SafeAspect) && area.X > area.Y * SafeAspect)
+        {
+            float width = area.Y * SafeAspect;
+            origin.X = (area.X - width) * 0.5f;
+            area.X = width;
+        }
+        float k = float.IsFinite(ContentScale) ? Math.Clamp(ContentScale, 0.25f, 4f) : 1f;
+        var root = new UiElement.Frame(origin, new Vector2(k, k), area / k);
         VisitChildren(Transform, root, null);
     }
 

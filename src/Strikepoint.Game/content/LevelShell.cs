@@ -3,6 +3,7 @@ using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Mathematics;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Engine.Storage;
+using Strikepoint.Engine.UI;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Content.Hud;
 using Strikepoint.Game.Encounters;
@@ -106,7 +107,9 @@ public static class LevelShell
         // The screens before the player: the UI then handles the pointer at the start of each frame, before the
         // player's state has a say about the cursor, so an overlay's buttons see the cursor the overlays freed.
         h.hud = LevelHud.Build(world, h.dataComps, h.pauseManager, h.mission, h.adverts, () => h.playerState, title, options.nextSceneName);
-        CaptionFeed.Build(world);
+        h.hud.hudCanvas.Object.AddComponent<HudLayout>();
+        CaptionFeed.Build(world).Object.AddComponent<HudLayout>(l => l.scaled = false);
+        AddCrosshairLook(h.hud);
         // The results screen is one of the places an interstitial shows (when adverts are on).
         h.hud.resultsScreen.AddComponent<ShowNative>();
 
@@ -118,6 +121,27 @@ public static class LevelShell
         if (h.playerState == null) world.Log.Error($"LevelShell: the player '{h.player.Name}' has no PlayerState; no damage, pause or death screen");
         Wire(h);
         return h;
+    }
+
+    /// <summary>The player's crosshair style, size, colour and outline on the HUD's crosshair, with a circle for the
+    /// circle style.</summary>
+    static void AddCrosshairLook(LevelHud hud)
+    {
+        var group = hud.crosshairGroup.Transform;
+        var ring = Ui.Image(group, "Ring", Ui.Center, new System.Numerics.Vector2(26f, 26f), Engine.Rendering.Color.White);
+        ring.Sprite = HudPictures.Ring;
+        ring.CatchesClicks = false;
+        var ticks = new Engine.UI.UiImage?[hud.crosshairTicks.Length];
+        for (int i = 0; i < ticks.Length; i++) ticks[i] = hud.crosshairTicks[i]?.GetComponent<Engine.UI.UiImage>();
+        UiImage? dot = null;
+        for (int i = 0; i < group.ChildCount; i++)
+            if (group.GetChild(i).Object.Name == "Dot") dot = group.GetChild(i).Object.GetComponent<UiImage>();
+        hud.crosshairGroup.AddComponent<CrosshairLook>(c =>
+        {
+            c.ticks = ticks;
+            c.dot = dot;
+            c.ring = ring;
+        });
     }
 
     /// <summary>Points the progress store at the host's settings store when the world carries one.</summary>

@@ -50,6 +50,27 @@ public class LayoutTests
         Assert.Equal(expected, canvas.ScaleFor(new Vector2(w, h)), 4);
     }
 
+    [Theory]
+    [InlineData(2560f, 1080f, 0f, 1f, 2560f - 24f * 1.5f, 100f)]          // 21:9, whole screen
+    [InlineData(2560f, 1080f, 16f / 9f, 1f, 1280f + 960f - 36f, 100f)]   // 21:9 kept to the 16:9 middle
+    [InlineData(5120f, 1440f, 16f / 9f, 1f, 2560f + 1280f - 48f, 100f)]  // 32:9
+    [InlineData(2560f, 1080f, 16f / 9f, 1.5f, 1280f + 960f - 54f, 150f)] // and larger
+    [InlineData(1280f, 720f, 16f / 9f, 1f, 1280f - 24f, 100f)]           // 16:9 is untouched
+    public void A_safe_aspect_keeps_edge_anchored_elements_in_the_middle_and_content_scale_grows_them_from_their_edge(
+        float width, float height, float safeAspect, float contentScale, float expectedRight, float expectedWidthUnits)
+    {
+        var f = new UiFixture(width, height);
+        var canvas = Ui.Canvas(f.World, "HUD");
+        canvas.SafeAspect = safeAspect;
+        canvas.ContentScale = contentScale;
+        var panel = Ui.Image(canvas.Transform, "Enemies", Ui.TopRight, new Vector2(100f, 40f), Color.White, new Vector2(-24f, 20f));
+        f.World.Step(1);
+
+        var rect = panel.Element!.ScreenRect;
+        Assert.Equal(expectedRight, rect.X + rect.Width, 1);
+        Assert.Equal(expectedWidthUnits * canvas.Scale, rect.Width, 1);
+    }
+
     [Fact]
     public void A_scaled_parent_scales_its_children_about_its_pivot_and_screen_points_convert_back()
     {

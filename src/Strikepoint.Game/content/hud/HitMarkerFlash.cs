@@ -18,7 +18,7 @@ public sealed class HitMarkerFlash : Component, IFrameUpdate
     {
         if (playerState == null || marker == null) return;
         float since = World.Clock.Time - playerState.hitMarkerTime;
-        bool show = since >= 0f && since < showTime;
+        bool show = since >= 0f && since < showTime && Flow.GameSettings.IsOn(Flow.GameSettings.HitMarker);
         if (show != marker.ActiveSelf) marker.SetActive(show);
     }
 }

@@ -20,7 +20,7 @@ public static class HudPictures
     ];
 
     static Sprite?[]? weapons;
-    static Sprite? heart, padlock, hitMarker, target;
+    static Sprite? heart, padlock, hitMarker, target, ring;
     static readonly object gate = new();
 
     /// <summary>The picture of weapon number 1 to 9; null outside that range.</summary>
@@ -41,6 +41,9 @@ public static class HudPictures
     public static Sprite HitMarker { get { lock (gate) return hitMarker ??= PaintHitMarker(); } }
 
     public static Sprite Target { get { lock (gate) return target ??= PaintTarget(); } }
+
+    /// <summary>A thin circle: the circle crosshair.</summary>
+    public static Sprite Ring { get { lock (gate) return ring ??= PaintRing(); } }
 
     // ---- the pictures ----
 
@@ -164,6 +167,13 @@ public static class HudPictures
             var n = new Vector2(-d.Y, d.X) * 3.2f;
             p.Poly((x0 + n.X, y0 + n.Y), (x1 + n.X, y1 + n.Y), (x1 - n.X, y1 - n.Y), (x0 - n.X, y0 - n.Y));
         }
+    }
+
+    static Sprite PaintRing()
+    {
+        var p = new Painter(48, 48);
+        p.Ring(24, 24, 20, 3f);
+        return p.ToSprite("Ring");
     }
 
     static Sprite PaintTarget()
