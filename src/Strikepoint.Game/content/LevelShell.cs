@@ -110,6 +110,7 @@ public static class LevelShell
         h.hud.hudCanvas.Object.AddComponent<HudLayout>();
         CaptionFeed.Build(world).Object.AddComponent<HudLayout>(l => l.scaled = false);
         AddCrosshairLook(h.hud);
+        if (options.npcManager) FactionMarkers.Build(world);
         // The results screen is one of the places an interstitial shows (when adverts are on).
         h.hud.resultsScreen.AddComponent<ShowNative>();
 

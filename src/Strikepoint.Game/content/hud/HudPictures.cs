@@ -20,7 +20,7 @@ public static class HudPictures
     ];
 
     static Sprite?[]? weapons;
-    static Sprite? heart, padlock, hitMarker, target, ring;
+    static Sprite? heart, padlock, hitMarker, target, ring, chevron;
     static readonly object gate = new();
 
     /// <summary>The picture of weapon number 1 to 9; null outside that range.</summary>
@@ -42,7 +42,10 @@ public static class HudPictures
 
     public static Sprite Target { get { lock (gate) return target ??= PaintTarget(); } }
 
-    /// <summary>A thin circle: the circle crosshair.</summary>
+    /// <summary>A solid triangle pointing down: the marker over an enemy.</summary>
+    public static Sprite Chevron { get { lock (gate) return chevron ??= PaintChevron(); } }
+
+    /// <summary>A thin circle: the circle crosshair and the marker over an ally.</summary>
     public static Sprite Ring { get { lock (gate) return ring ??= PaintRing(); } }
 
     // ---- the pictures ----
@@ -167,6 +170,13 @@ public static class HudPictures
             var n = new Vector2(-d.Y, d.X) * 3.2f;
             p.Poly((x0 + n.X, y0 + n.Y), (x1 + n.X, y1 + n.Y), (x1 - n.X, y1 - n.Y), (x0 - n.X, y0 - n.Y));
         }
+    }
+
+    static Sprite PaintChevron()
+    {
+        var p = new Painter(48, 48);
+        p.Poly((4f, 8f), (44f, 8f), (24f, 42f));
+        return p.ToSprite("Chevron");
     }
 
     static Sprite PaintRing()
