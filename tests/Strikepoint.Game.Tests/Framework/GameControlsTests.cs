@@ -6,6 +6,8 @@ using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Tests.Framework;
 
+// Installing points the progress store at the world's store, so these run apart from the store's other users.
+[Collection("SaveSystem")]
 public class GameControlsTests
 {
     static World NewWorld()
@@ -73,7 +75,8 @@ public class GameControlsTests
         }
         finally
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            Flow.SaveSystem.Use(new SettingsStore(Path.Combine(folder, "after")));
+            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 }
