@@ -75,7 +75,7 @@ public class GameControlsTests
         }
         finally
         {
-            Flow.SaveSystem.Use(new SettingsStore(Path.Combine(folder, "after")));
+            Strikepoint.Game.Flow.SaveSystem.Use(new SettingsStore(Path.Combine(folder, "after")));
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
