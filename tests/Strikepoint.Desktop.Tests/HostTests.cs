@@ -142,4 +142,37 @@ public class HostTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+    [WindowFact]
+    public void The_menu_shows_its_title_and_play_button_over_a_lit_street_and_not_a_flat_backdrop()
+    {
+        using var screen = new VirtualScreen();
+        Assert.True(screen.Display != null, "a virtual screen started for this run's first window test but not for this one");
+        string dir = Path.Combine(Path.GetTempPath(), "sp-window-" + Guid.NewGuid().ToString("N"));
+        string png = Path.Combine(dir, "menu.png");
+        try
+        {
+            var (code, text) = HostProcess.Run(["--scene", "garage", "--frames", "90", "--screenshot", png, "--data-dir", Path.Combine(dir, "data")], screen.Display);
+            Assert.True(code == 0, text);
+            var image = PngImage.Load(png);
+
+            // The play button: amber, warm and bright.
+            var (pr, pg, pb) = image.Pixel(120, 293);
+            Assert.True(pr > 180 && pr > pg && pg > pb + 40, $"the play button is not amber ({pr}, {pg}, {pb})");
+
+            // The street right of the menu band: buildings, windows, road and sky in many colours.
+            var colours = new HashSet<int>();
+            for (int y = 40; y < image.Height - 40; y += 4)
+                for (int x = image.Width * 55 / 100; x < image.Width; x += 4)
+                {
+                    var (r, g, b) = image.Pixel(x, y);
+                    colours.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
+                }
+            output.WriteLine($"{colours.Count} distinct colours behind the menu");
+            Assert.True(colours.Count >= 40, $"only {colours.Count} distinct colours where the street should be");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -152,4 +152,15 @@ public class LevelStartTests
             if (expected) Assert.True(blinker.levelAvailable[i]);
         }
     }
+    [Fact]
+    public void A_timed_switch_between_scenes_opens_its_scene_after_its_time()
+    {
+        using var w = new FrontWorld(levels: TinyLevels());
+        w.World.Scenes.Add("between", scene => scene.World.CreateObject("Switch").AddComponent<AutoLoadLevel>(a => { a.nextLevel = "Level02"; a.loadingTime = 0.5f; }), inBuildOrder: false);
+        w.Load("between");
+        w.World.RunFor(0.4f);
+        Assert.Equal("between", w.Scene);
+        w.World.RunFor(0.2f);
+        Assert.Equal("Level02", w.Scene);
+    }
 }
