@@ -4,6 +4,7 @@ using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
+using Strikepoint.Game.Content.LevelTemplates;
 
 namespace Strikepoint.Game.Content;
 
@@ -71,14 +72,6 @@ public static class AlliesArenaScene
     }
 
     static void Block(World world, string name, Vector3 center, Vector3 size, Material material, int layer)
-    {
-        var o = world.CreateObject(name);
-        o.Layer = layer;
-        o.Tag = layer == Layers.Ground ? Game.Weapons.SurfaceTags.Dirt : layer == Layers.Obstacles && name.StartsWith("Crate", StringComparison.Ordinal)
-            ? Game.Weapons.SurfaceTags.Wood : Game.Weapons.SurfaceTags.Stone;
-        o.Transform.Position = center;
-        o.Transform.LocalScale = size;
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = material; r.Static = true; });
-        o.AddComponent<BoxCollider>();
-    }
+        => Blocks.Block(world, name, center, size, material, layer, tag: layer == Layers.Ground ? Game.Weapons.SurfaceTags.Dirt
+            : layer == Layers.Obstacles && name.StartsWith("Crate", StringComparison.Ordinal) ? Game.Weapons.SurfaceTags.Wood : Game.Weapons.SurfaceTags.Stone);
 }

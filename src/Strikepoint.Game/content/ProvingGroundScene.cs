@@ -7,6 +7,7 @@ using Strikepoint.Engine.UI;
 using Strikepoint.Game.Common;
 using Strikepoint.Game.Flow;
 using Strikepoint.Game.Framework;
+using Strikepoint.Game.Content.LevelTemplates;
 
 namespace Strikepoint.Game.Content;
 
@@ -261,17 +262,7 @@ public static class ProvingGroundScene
     }
 
     static SceneObject Block(World world, string name, Vector3 center, Vector3 size, Material material, int layer, Quaternion? rotation = null)
-    {
-        var o = world.CreateObject(name);
-        o.Layer = layer;
-        o.Tag = Materials.SurfaceOf(material);
-        o.Transform.Position = center;
-        if (rotation is { } r0) o.Transform.Rotation = r0;
-        o.Transform.LocalScale = size;
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = material; r.Static = true; });
-        o.AddComponent<BoxCollider>();
-        return o;
-    }
+        => Blocks.Block(world, name, center, size, material, layer, rotation, Materials.SurfaceOf(material));
 
     sealed class Materials
     {

@@ -4,6 +4,7 @@ using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
+using Strikepoint.Game.Content.LevelTemplates;
 
 namespace Strikepoint.Game.Content;
 
@@ -71,15 +72,7 @@ public static class StressScene
         return s;
     }
 
+    // The ground is earth, everything standing on it concrete.
     static void Block(World world, string name, Vector3 center, Vector3 size, Material material, int layer)
-    {
-        var o = world.CreateObject(name);
-        o.Layer = layer;
-        // The ground is earth, everything standing on it concrete.
-        o.Tag = layer == Layers.Ground ? Game.Weapons.SurfaceTags.Dirt : Game.Weapons.SurfaceTags.Stone;
-        o.Transform.Position = center;
-        o.Transform.LocalScale = size;
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = material; r.Static = true; });
-        o.AddComponent<BoxCollider>();
-    }
+        => Blocks.Block(world, name, center, size, material, layer, tag: layer == Layers.Ground ? Game.Weapons.SurfaceTags.Dirt : Game.Weapons.SurfaceTags.Stone);
 }
