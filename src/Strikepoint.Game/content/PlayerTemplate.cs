@@ -18,11 +18,11 @@ namespace Strikepoint.Game.Content;
 ///               PlayerJumpPad (flies the player along a jump pad's arc, raising and lowering "core")
 ///  ├─ BlockMagnet   sphere trigger, the collecting collider
 ///  ├─ core         the part a jump pad's arc lifts
-///  │   └─ Head      MouseLook; its local position is set by the walker (stance height, lean, bob)
-///  │       ├─ LeanObject    sphere collider: the point NPCs aim at while the player leans
-///  │       └─ Main Camera   Camera, CameraController, ClipPlayer (camera clips), AudioListener, UnderWaterView
-///  │           └─ Weapons   PlayerWeapons, WeaponAiming, WeaponPivot, three AudioSources (fire, effects, alternate fire)
-///  ├─ Legs          first-person legs (left, right) seen when looking down
+///  │   ├─ Head      MouseLook; its local position is set by the walker (stance height, lean, bob)
+///  │   │   ├─ LeanObject    sphere collider: the point NPCs aim at while the player leans
+///  │   │   └─ Main Camera   Camera, CameraController, ClipPlayer (camera clips), AudioListener, UnderWaterView
+///  │   │       └─ Weapons   PlayerWeapons, WeaponAiming, WeaponPivot, three AudioSources (fire, effects, alternate fire)
+///  │   └─ Legs      first-person legs (left, right) seen when looking down
 ///  └─ Body          the body shown in third person
 /// </code>
 /// Components are added in hook order: input first, then movement, state, look, camera and weapons, so a
@@ -110,7 +110,9 @@ public static class PlayerTemplate
         // By index: fire, other effects, alternate fire. Weapon sounds are the player's own: no distance fall-off.
         for (int i = 0; i < 3; i++) weapons.AddComponent<AudioSource>(s => s.SpatialBlend = 0f);
 
-        BuildLegs(root, out var legs, out var feet);
+        // The legs hang from the core, so a jump pad's arc carries them with the view instead of leaving them on the
+        // ground metres below it.
+        BuildLegs(core, out var legs, out var feet);
         var body = BuildThirdPersonBody(root);
         root.AddComponent<VisibleBody>(v =>
         {

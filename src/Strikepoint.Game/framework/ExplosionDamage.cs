@@ -148,10 +148,13 @@ public static class ExplosionDamage
             dealt++;
         }
 
+        // The player's own blast (a thrown grenade) counts its hits and kills like a shot does.
+        var thrower = byPlayer ? attacker?.Object.GetComponent<PlayerState>() : null;
         for (int i = 0; i < frame.characters.Count; i++)
         {
             var h = frame.characters[i];
             if (h.character.IsRemoved) continue;
+            bool aliveBefore = h.character.hitPoints > 0f;
             if (h.limb != null && !h.limb.IsRemoved)
             {
                 float amount = DamageAt(h.limbDistance, radius, damage);
@@ -165,6 +168,9 @@ public static class ExplosionDamage
                 h.character.ApplyDamage(amount, Direction(center, h.anyPoint), center, attacker, byPlayer, true, h.anyBody, h.character.attackForce);
             }
             dealt++;
+            if (thrower == null) continue;
+            thrower.UpdateHitTime();
+            if (aliveBefore && !(h.character.hitPoints > 0f)) thrower.UpdateKillTime();
         }
 
         for (int i = 0; i < frame.props.Count; i++)

@@ -157,6 +157,8 @@ public sealed class DeviceTests
         var walker = f.Player.GetComponent<PlayerWalker>()!;
         var jump = f.Player.GetComponent<PlayerJumpPad>()!;
         var core = jump.core!.Transform;
+        var legs = f.Player.Transform.Find("core/Legs")!;
+        float legsRise = 0f;
 
         pad.Transform.Position = f.Player.Transform.Position;
         f.World.Step(3);
@@ -167,9 +169,12 @@ public sealed class DeviceTests
         {
             f.World.Step(1);
             peak = MathF.Max(peak, core.LocalPosition.Y);
+            legsRise = MathF.Max(legsRise, legs.Position.Y - f.Player.Transform.Position.Y);
         }
         f.World.Step(1);
         Assert.InRange(peak, jump.lobHeight - 0.3f, jump.lobHeight + 0.01f);
+        // The first-person legs ride the arc with the view.
+        Assert.True(legsRise > jump.lobHeight - 1f, $"legs rose {legsRise} m");
         Assert.True(Vector3.Distance(landing, f.Player.Transform.Position) < 0.01f, $"landed at {f.Player.Transform.Position}");
         Assert.True(MathF.Abs(core.LocalPosition.Y) < 0.01f);
 

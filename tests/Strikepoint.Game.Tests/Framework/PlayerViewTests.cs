@@ -74,7 +74,7 @@ public sealed class PlayerViewTests
     {
         var f = new PlayerFixture().Spawn();
         var body = f.Player.Transform.Find("Body")!.Object;
-        var legs = f.Player.Transform.Find("Legs")!.Object;
+        var legs = f.Player.Transform.Find("core/Legs")!.Object;
         Assert.False(body.ActiveSelf);
         Assert.True(legs.ActiveSelf);
 

@@ -90,4 +90,21 @@ public sealed class HitFeedbackTests
         }
         Assert.Equal(expected, heard);
     }
+
+    [Fact]
+    public void The_players_own_blast_sounds_as_a_kill_when_it_finishes_an_enemy()
+    {
+        var f = new WeaponFixture();
+        var sounds = f.World.CreateObject("Feedback").AddComponent<HitConfirmSounds>(s =>
+        {
+            s.playerState = f.State;
+            s.hitSound = new AudioClip("hit", new float[100]);
+            s.killSound = new AudioClip("kill", new float[100]);
+        });
+        var enemy = f.Enemy(6f, 5f);
+        f.Settle();
+        ExplosionDamage.Apply(f.World, enemy.Transform.Position + new Vector3(0f, 0f, -1f), 4f, 200f, f.Player.Transform, true);
+        f.World.Step(1);
+        Assert.Equal(2, sounds.LastPlayed);
+    }
 }

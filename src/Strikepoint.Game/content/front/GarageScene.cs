@@ -37,19 +37,19 @@ public static class GarageScene
         FrontScreens.Title(canvas.Transform, Ui.TopLeft, new Vector2(60f, 90f), 72f, TextAlign.Left);
         HudStyle.Label(canvas.Transform, "Tagline", "Clear every enemy. Take the city back.", 20f, Ui.TopLeft, new Vector2(440f, 28f), new Vector2(62f, 196f), TextAlign.Left, color: HudStyle.Muted, shadow: true);
 
-        SceneObject? settings = null, controls = null;
+        SceneObject? controls = null;
         var play = HudStyle.Button(canvas.Transform, "Play", "PLAY", levels.LoadlLevelSelect, Ui.TopLeft, new Vector2(320f, 62f), new Vector2(60f, 262f), ButtonKind.Primary, 28f);
         play.IsDefault = true;
         play.Object.AddComponent<SpriteBounce>(b => { b.maxScale = 1.035f; b.minScale = 0.995f; b.animTime = 0.8f; });
-        HudStyle.Button(canvas.Transform, "Settings", "SETTINGS", () => settings?.SetActive(true), Ui.TopLeft, new Vector2(320f, 54f), new Vector2(60f, 342f));
+        HudStyle.Button(canvas.Transform, "Settings", "SETTINGS", () => SettingsScreen.Open(world), Ui.TopLeft, new Vector2(320f, 54f), new Vector2(60f, 342f));
         HudStyle.Button(canvas.Transform, "Controls", "CONTROLS", () => controls?.SetActive(true), Ui.TopLeft, new Vector2(320f, 54f), new Vector2(60f, 410f));
         HudStyle.Button(canvas.Transform, "Quit", "QUIT", () => HostShell.For(world).Quit(), Ui.TopLeft, new Vector2(320f, 54f), new Vector2(60f, 478f));
         var dev = HudStyle.Button(canvas.Transform, "Developer", "Developer scenes", ui.LoadTestScene, Ui.BottomLeft, new Vector2(200f, 34f), new Vector2(60f, -30f), fontSize: 14f);
         dev.Object.GetComponent<UiImage>()!.Color = new Color(0.16f, 0.18f, 0.22f, 0.8f);
 
         MoreGamesButton(world, canvas.Transform);
-        // Panels last, so they draw over the buttons they cover. The settings screen is built in one place.
-        settings = MenuSettings.Build(world, canvas.Transform);
+        // Panels last, so they draw over the buttons they cover. The settings screen is the game's one settings
+        // screen, opened over the menu on its own canvas.
         controls = ControlsCard.Build(canvas.Transform);
         SceneFade.Add(world);
     }
