@@ -19,6 +19,7 @@ internal sealed class HostOptions
           --bot              a bot plays the scene through the controls; headless it runs until the level is
                              won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3)
           --bot-side SIDE    in the cops-and-robbers level the bot plays cop (the default) or robber
+          --difficulty D     play on easy, normal or hard (stored, as the settings screen stores it)
           --version          print the game's version and exit
           --write-icons DIR  write the game's icon files (PNG sizes, .ico, .icns) into DIR and exit
         """;
@@ -43,6 +44,9 @@ internal sealed class HostOptions
     public bool ShowHelp { get; private set; }
 
     public bool ShowVersion { get; private set; }
+
+    /// <summary>0 easy, 1 normal, 2 hard; -1 leaves the stored choice.</summary>
+    public int Difficulty { get; private set; } = -1;
 
     /// <summary>The side the bot picks in the cops-and-robbers level.</summary>
     public string? BotSide { get; private set; }
@@ -122,6 +126,15 @@ internal sealed class HostOptions
                         return false;
                     }
                     options.BotSide = side;
+                    break;
+                case "--difficulty":
+                    if (!Value(args, ref i, out var level, ref error)) return false;
+                    options.Difficulty = Array.IndexOf(new[] { "easy", "normal", "hard" }, level);
+                    if (options.Difficulty < 0)
+                    {
+                        error = $"--difficulty is easy, normal or hard, not '{level}'";
+                        return false;
+                    }
                     break;
                 case "--version":
                     options.ShowVersion = true;

@@ -69,6 +69,11 @@ try
     if (options.ShowAds) adverts.ClearSuppression();
     world.Services.Set<Strikepoint.Game.Platform.IAdvertBridge>(adverts);
 
+    if (options.Difficulty >= 0)
+    {
+        Strikepoint.Game.Flow.SaveSystem.Use(settings);
+        Strikepoint.Game.Flow.GameSettings.Set(Strikepoint.Game.Flow.GameSettings.Difficulty, options.Difficulty);
+    }
     GameScenes.Register(world);
     string scene = options.Scene ?? GameScenes.Default;
     if (world.Scenes.Get(scene) == null)

@@ -121,6 +121,7 @@ public static class LevelShell
         h.playerSpeaker = AddSpeaker(h.player);
         if (h.playerState == null) world.Log.Error($"LevelShell: the player '{h.player.Name}' has no PlayerState; no damage, pause or death screen");
         Wire(h);
+        AddRunKeeping(scene, h);
         return h;
     }
 
@@ -142,6 +143,26 @@ public static class LevelShell
             c.ticks = ticks;
             c.dot = dot;
             c.ring = ring;
+        });
+    }
+
+    // The chosen difficulty on the level's enemies and pickups, and the run's records for a campaign level.
+    static void AddRunKeeping(Scene scene, LevelShellHandles h)
+    {
+        var difficulty = DifficultyScaler.CurrentDifficulty();
+        h.hub.AddComponent<DifficultyScaler>(s =>
+        {
+            s.row = DifficultyTable.For(difficulty);
+            s.registry = h.npcRegistry;
+        });
+        var recordsText = HudStyle.Label(h.hud.timeText.Transform, "Records", "", 17f, Ui.Bottom, new Vector2(600f, 50f),
+            new Vector2(0f, 48f), color: HudStyle.Muted);
+        h.hub.AddComponent<RunRecorder>(r =>
+        {
+            r.levelName = LevelTable.Game.Find(scene.Name) != null ? scene.Name : "";
+            r.mission = h.mission;
+            r.playerState = h.playerState;
+            r.recordsText = recordsText;
         });
     }
 

@@ -60,6 +60,7 @@ public static class GameSettings
     public static readonly Setting HitMarker = new("HitMarker", Interface, "Hit marker", SettingKind.Toggle, 1f);
     public static readonly Setting DamageIndicator = new("DamageIndicator", Interface, "Damage direction indicator", SettingKind.Toggle, 1f);
     public static readonly Setting HitSounds = new("HitSounds", Interface, "Hit and kill sounds", SettingKind.Toggle, 1f);
+    public static readonly Setting Difficulty = new("Difficulty", Interface, "Difficulty", SettingKind.Choice, 1f, choices: ["Easy", "Normal", "Hard"]);
     public static readonly Setting TeamPalette = new("TeamPalette", Interface, "Ally and enemy marking", SettingKind.Choice, 0f, choices: ["Standard", "Colour-blind safe"]);
 
     // Comfort.
@@ -76,7 +77,7 @@ public static class GameSettings
         LookSensitivityX, LookSensitivityY, InvertLookY, ZoomSensitivity, PadLookSensitivity, PadDeadZone, PadInvertY,
         DisplayMode, VSync, FrameCap, FieldOfView,
         MasterVolume, VoiceVolume, MuteOnFocusLoss, Captions, CaptionSize,
-        HudScale, HudSafeArea, CrosshairStyle, CrosshairSize, CrosshairColour, CrosshairOutline, HitMarker, DamageIndicator, HitSounds, TeamPalette,
+        HudScale, HudSafeArea, CrosshairStyle, CrosshairSize, CrosshairColour, CrosshairOutline, HitMarker, DamageIndicator, HitSounds, Difficulty, TeamPalette,
         HeadBob, ViewRoll, CameraKick, ScreenShake, PauseOnFocusLoss,
     ];
 

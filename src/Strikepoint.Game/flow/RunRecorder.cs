@@ -1,0 +1,106 @@
+using System.Globalization;
+using Strikepoint.Engine.Scenes;
+using Strikepoint.Engine.UI;
+using Strikepoint.Game.Common;
+using Strikepoint.Game.Framework;
+
+namespace Strikepoint.Game.Flow;
+
+/// <summary>
+/// On the level hub: counts the run as it goes (shots fired, shots that hit, kills, the longest run of kills
+/// without taking damage) and, when the level completes, keeps the level's records (<see cref="LevelRecords"/>)
+/// and writes the results screen's records line, with "NEW BEST" where the run beat one.
+/// </summary>
+public sealed class RunRecorder : Component, IAfterFrameUpdate
+{
+    /// <summary>The level's scene name: its records' keys.</summary>
+    public string levelName = "";
+    public KillAllEnemiesMission? mission;
+    public PlayerState? playerState;
+    public UiText? recordsText;
+
+    public int shots, hits, kills, killsUnhurt;
+    int streak, lastCount, lastCompletions;
+    float lastHitMarker, lastShotTime = float.NaN, lastHp;
+    IInventoryWeapon? lastWeapon;
+    bool submitted;
+
+    protected override void OnStarted()
+    {
+        if (mission != null)
+        {
+            lastCount = mission.enemyCounter;
+            lastCompletions = mission.completions;
+        }
+        if (playerState != null)
+        {
+            lastHitMarker = playerState.hitMarkerTime;
+            lastHp = playerState.hitPoints;
+        }
+    }
+
+    // After the frame: a kill in this frame's shot routines is counted in the same frame, before anything stops.
+    void IAfterFrameUpdate.OnAfterFrame()
+    {
+        var state = playerState;
+        var m = mission;
+        if (state == null || m == null || submitted) return;
+
+        // A shot is a new start time on the weapon in hand (a switch alone is not a shot).
+        var weapon = state.CurrentWeapon;
+        float shot = weapon?.shootStartTime ?? float.NaN;
+        if (weapon == lastWeapon && float.IsFinite(shot) && shot != lastShotTime && shot > -1f) shots++;
+        lastWeapon = weapon;
+        lastShotTime = shot;
+
+        if (state.hitMarkerTime != lastHitMarker)
+        {
+            hits++;
+            lastHitMarker = state.hitMarkerTime;
+        }
+        if (state.hitPoints < lastHp) streak = 0;
+        lastHp = state.hitPoints;
+
+        int count = m.enemyCounter;
+        if (count < lastCount)
+        {
+            kills += lastCount - count;
+            streak += lastCount - count;
+            killsUnhurt = Math.Max(killsUnhurt, streak);
+        }
+        lastCount = count;
+
+        if (m.completions != lastCompletions)
+        {
+            submitted = true;
+            Submit();
+        }
+    }
+
+    void Submit()
+    {
+        if (levelName.Length == 0 || SaveSystem.Current is not { } store) return;
+        var run = new RunSummary(World.Clock.TimeSinceLevelLoad, shots, Math.Min(hits, shots), kills, killsUnhurt, DifficultyScaler.CurrentDifficulty());
+        var news = LevelRecords.Submit(store, levelName, run);
+        var best = LevelRecords.Read(store, levelName);
+        if (recordsText != null) recordsText.Text = Describe(run, news, best);
+    }
+
+    /// <summary>The results screen's records line.</summary>
+    public static string Describe(RunSummary run, RecordNews news, LevelRecord best)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string accuracy = run.Shots > 0 ? string.Create(inv, $"Accuracy {run.Accuracy * 100f:0}%") : "No shots";
+        string line1 = string.Create(inv, $"{accuracy}{(news.Accuracy ? "  NEW BEST" : "")}   ·   Kills unhurt {run.KillsUnhurt}{(news.KillsUnhurt ? "  NEW BEST" : "")}");
+        string line2 = news.Time
+            ? string.Create(inv, $"NEW BEST TIME on {run.Difficulty}   ·   wins {best.Wins}")
+            : string.Create(inv, $"Best time {Clock(best.BestTime)} on {best.BestTimeDifficulty}   ·   wins {best.Wins}");
+        return line1 + "\n" + line2;
+    }
+
+    static string Clock(float seconds)
+    {
+        int total = float.IsFinite(seconds) && seconds > 0f ? (int)seconds : 0;
+        return string.Create(CultureInfo.InvariantCulture, $"{total / 60}:{total % 60:00}");
+    }
+}
