@@ -84,13 +84,27 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void The_example_in_the_level_guide_is_a_good_level()
     {
-        string dir = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(dir, "Strikepoint.sln"))) dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("no repository above the tests");
-        string guide = File.ReadAllText(Path.Combine(dir, "docs", "levels.md"));
+        string guide = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "levels.md"));
         int start = guide.IndexOf("```yaml", guide.IndexOf("## An example", StringComparison.Ordinal), StringComparison.Ordinal) + "```yaml".Length;
         string example = guide[start..guide.IndexOf("```", start, StringComparison.Ordinal)];
         var row = new LevelRow { Name = "Yard", BuildIndex = 40, LevelNumber = 2, Title = "The Yard", TileLabel = "Yard" };
         Assert.Empty(Check(example, row).Select(p => p.ToString()));
+    }
+
+    [Fact]
+    public void The_level_guide_names_every_template_and_hook_a_file_can_use()
+    {
+        string guide = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "levels.md"));
+        var missing = LevelCatalog.Game.Templates.Select(t => t.Name).Concat(LevelCatalog.Game.Hooks.Select(h => h.Name))
+            .Where(name => !guide.Contains("`" + name + "`", StringComparison.Ordinal)).ToList();
+        Assert.True(missing.Count == 0, "add these to docs/levels.md: " + string.Join(", ", missing));
+    }
+
+    static string RepositoryRoot()
+    {
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Strikepoint.sln"))) dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("no repository above the tests");
+        return dir;
     }
 
     static (long Line, long Column) Find(string text, string what)
