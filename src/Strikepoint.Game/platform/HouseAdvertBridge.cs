@@ -139,6 +139,9 @@ public sealed class HouseAdvertBridge : IAdvertBridge
 
     public void Quit() => HostShell.For(world).Quit();
 
+    /// <summary>The game's own statement: there is no advert network on the desktop to say anything else.</summary>
+    public void ShowPrivacyPolicy() => EnsureScreen()?.ShowPrivacy();
+
     /// <summary>The card of <paramref name="kind"/> was watched to the end and closed: pay its callback.</summary>
     internal void Earned(AdEventKind kind)
     {

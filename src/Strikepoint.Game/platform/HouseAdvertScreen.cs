@@ -21,6 +21,9 @@ public sealed class HouseAdvertScreen : Component, IFrameUpdate
 {
     public SceneObject? card;
     public SceneObject? banner;
+    /// <summary>The privacy statement, shown over everything until closed.</summary>
+    public SceneObject? privacy;
+    public UiButton? privacyCloseButton;
     public UiText? countdownText;
     public UiImage? countdownRing;
     public UiText? footerText;
@@ -44,7 +47,9 @@ public sealed class HouseAdvertScreen : Component, IFrameUpdate
     {
         card?.SetActive(false);
         banner?.SetActive(false);
+        privacy?.SetActive(false);
         if (closeButton != null) closeButton.OnClick = Close;
+        if (privacyCloseButton != null) privacyCloseButton.OnClick = HidePrivacy;
         World.SceneLoaded += OnSceneLoaded;
     }
 
@@ -68,6 +73,11 @@ public sealed class HouseAdvertScreen : Component, IFrameUpdate
     }
 
     internal void ShowBanner() => banner?.SetActive(true);
+
+    internal void ShowPrivacy() => privacy?.SetActive(true);
+
+    /// <summary>The privacy statement's close button.</summary>
+    public void HidePrivacy() => privacy?.SetActive(false);
 
     internal void HideBanner() => banner?.SetActive(false);
 

@@ -59,6 +59,18 @@ public class AdvertTests
     }
 
     [Fact]
+    public void The_privacy_button_shows_the_games_own_statement_until_it_is_closed()
+    {
+        using var w = Empty(adverts: false);
+        w.Bridge.ShowPrivacyPolicy();
+        var screen = w.Bridge.Screen!;
+        Assert.True(screen.privacy!.ActiveSelf);
+        w.World.Step(2);
+        w.Click(screen.privacyCloseButton!);
+        Assert.False(screen.privacy.ActiveSelf);
+    }
+
+    [Fact]
     public void An_interstitial_cannot_be_closed_before_its_time()
     {
         using var w = Empty();

@@ -57,6 +57,22 @@ public static class HouseAdvertTemplate
         HudStyle.Label(banner.Transform, "Pitch", "Clear every enemy: the tutorial and five levels", 15f, Ui.Left, new Vector2(420f, 22f), new Vector2(130f, 14f), TextAlign.Left, color: HudStyle.Muted);
         var bannerBadge = Ui.Image(banner.Transform, "Badge", Ui.Right, new Vector2(40f, 22f), HudStyle.Accent, new Vector2(-16f, 0f));
         HudStyle.Label(bannerBadge.Transform, "BadgeText", "AD", 13f, Ui.Center, new Vector2(40f, 22f), bold: true, color: HudStyle.DarkInk);
+
+        var privacy = Ui.Panel(root.Transform, "Privacy").Object;
+        screen.privacy = privacy;
+        HudStyle.Backdrop(privacy.Transform, new Color(0.01f, 0.012f, 0.02f, 0.82f));
+        var sheet = HudStyle.Panel(privacy.Transform, "Card", Ui.Center, new Vector2(640f, 360f));
+        HudStyle.Label(sheet.Transform, "Heading", "PRIVACY", 32f, Ui.Top, new Vector2(600f, 42f), new Vector2(0f, 26f), bold: true);
+        HudStyle.Rule(sheet.Transform, Ui.Top, new Vector2(0f, 72f), 60f);
+        var statement = HudStyle.Label(sheet.Transform, "Statement",
+            "Strikepoint keeps your progress, settings, log and play events in its folder on this computer. Nothing is "
+            + "sent anywhere unless the game is set up with a location or connectivity address, and then only the request "
+            + "itself. The adverts are cards for this game; they collect nothing.",
+            17f, Ui.Top, new Vector2(560f, 170f), new Vector2(0f, 92f), color: HudStyle.Muted);
+        statement.WordWrap = true;
+        var closePrivacy = HudStyle.Button(sheet.Transform, "Close Privacy", "CLOSE", null, Ui.Bottom, new Vector2(180f, 50f), new Vector2(0f, -24f), ButtonKind.Primary, 20f);
+        closePrivacy.IsCancel = true;
+        screen.privacyCloseButton = closePrivacy;
         _ = canvas;
     });
 }
