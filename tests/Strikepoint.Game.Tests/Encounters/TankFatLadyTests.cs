@@ -168,7 +168,7 @@ public class TankFatLadyTests
             a.World.Step(1);
             if (bossSource.Clip != last && bossSource.IsPlaying) { explosions.Add(bossSource.Clip); last = bossSource.Clip; }
             if (float.IsNaN(defeatLine) && boss.milAudioS!.Clip == boss.defeated_sfx && boss.milAudioS.IsPlaying) defeatLine = a.Now - kill;
-            if (float.IsNaN(white) && boss.whiteFade!.Color.A >= 0.999f) white = a.Now - kill;
+            if (float.IsNaN(white) && boss.whiteFade!.Color == boss.whiteColor.ToColor()) white = a.Now - kill;
         }
         Assert.Equal(BossArena.SceneName, a.World.ActiveScene.Name);
 

@@ -62,6 +62,8 @@ public static class TankTemplate
             b.explosion2 = TankVoice.Explosions[1];
             b.explosion3 = TankVoice.Explosions[2];
             b.whiteFadeTimer = 4f;
+            // A bright haze rather than a white-out: the burning wreck still shows through it until the level select.
+            b.whiteColor = new Rgba32(255, 246, 230, 180);
             b.outroCamSpeed = 1f;
         });
         boss.bossParent_T = root.Transform;
