@@ -1,6 +1,7 @@
 using System.Globalization;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Engine.UI;
+using Strikepoint.Game.Framework;
 
 namespace Strikepoint.Game.Platform;
 
@@ -17,7 +18,7 @@ public enum HouseAdvertMode
 /// still counts), the close button that stops a rewarded card early without its reward, and the banner strip.
 /// Lives across scene loads on its own canvas, above every other screen.
 /// </summary>
-public sealed class HouseAdvertScreen : Component, IFrameUpdate
+public sealed class HouseAdvertScreen : Component, IFrameUpdate, IAfterFrameUpdate
 {
     public SceneObject? card;
     public SceneObject? banner;
@@ -33,6 +34,10 @@ public sealed class HouseAdvertScreen : Component, IFrameUpdate
     internal HouseAdvertBridge? bridge;
 
     float remaining, length;
+    // While a card is up the player's controls rest (the cursor is free and Esc only closes the card), as under
+    // any menu; restored after the frame that closed it, so its Esc does not also reach the pause key.
+    PlayerState? player;
+    bool holding, playerMenuBefore;
     int shownSeconds = -1;
     AdEventKind kind;
 
@@ -106,13 +111,33 @@ public sealed class HouseAdvertScreen : Component, IFrameUpdate
         if (earned) bridge?.Earned(kind);
     }
 
+    bool Blocking => Mode != HouseAdvertMode.Hidden || (privacy != null && privacy.ActiveSelf);
+
     void IFrameUpdate.OnFrame()
     {
         bridge?.Poll();
+        if (Blocking && !holding)
+        {
+            player = World.FindComponent<PlayerState>();
+            if (player != null)
+            {
+                playerMenuBefore = player.menuDisplayed;
+                player.menuDisplayed = true;
+            }
+            holding = true;
+        }
         if (Mode == HouseAdvertMode.Hidden || remaining <= 0f) return;
         remaining -= World.Clock.UnscaledDeltaTime;
         if (remaining < 0f) remaining = 0f;
         Refresh();
+    }
+
+    void IAfterFrameUpdate.OnAfterFrame()
+    {
+        if (!holding || Blocking) return;
+        holding = false;
+        if (player != null && !player.IsRemoved) player.menuDisplayed = playerMenuBefore;
+        player = null;
     }
 
     void Refresh()

@@ -71,6 +71,24 @@ public class AdvertTests
     }
 
     [Fact]
+    public void Esc_over_a_card_in_a_level_closes_the_card_and_leaves_the_pause_screen_up()
+    {
+        using var w = new Strikepoint.Game.Tests.Flow.ShellWorld();
+        var bridge = new HouseAdvertBridge(w.World);
+        w.World.Services.Set<IAdvertBridge>(bridge);
+        w.Load("shell");
+        w.Tap(Strikepoint.Engine.Input.InputControl.Escape);
+        Assert.Equal(0f, w.World.Clock.TimeScale);
+        bridge.ShowPrivacyPolicy();
+        w.World.Step(2);
+        w.Tap(Strikepoint.Engine.Input.InputControl.Escape);
+        Assert.False(bridge.Screen!.privacy!.ActiveSelf);
+        Assert.Equal(0f, w.World.Clock.TimeScale);
+        w.Tap(Strikepoint.Engine.Input.InputControl.Escape);
+        Assert.Equal(1f, w.World.Clock.TimeScale);
+    }
+
+    [Fact]
     public void An_interstitial_cannot_be_closed_before_its_time()
     {
         using var w = Empty();
