@@ -67,6 +67,9 @@ internal sealed class GameHost
         var display = new DisplaySettings(fullscreen, fixedStep);
         int frame = 0;
         int exitCode = 0;
+        var frameLog = options.FrameLog != null ? new FrameLog() : null;
+        var replay = frameLog != null && options.BareReplay ? new BareReplay() : null;
+        long simulated = 0, drawn = 0;
         // The quit buttons ask the shell; the loop ends after the frame that asked.
         var shell = world.Services.Get<Strikepoint.Engine.Host.IHostShell>() as DesktopShell;
         while (!Raylib.WindowShouldClose() && shell is not { QuitRequested: true })
@@ -82,6 +85,7 @@ internal sealed class GameHost
             float dt = fixedStep ? World.DefaultFrameDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             world.Rendering.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Step(dt);
+            simulated = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             renderer.Draw(world);
@@ -96,14 +100,24 @@ internal sealed class GameHost
             bool last = options.Frames > 0 && frame >= options.Frames;
             if (screenshotKey) Screenshots.SaveToDataFolder(dataFolder, world.Log);
             if (last && options.Screenshot != null && !Screenshots.Save(options.Screenshot, world.Log)) exitCode = 1;
+            drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (screenshotKey) Screenshots.RemoveRaylibCopies(dataFolder);
 
-            stats.EndFrame(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            var frameTime = Stopwatch.GetElapsedTime(started);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            stats.EndFrame(frameTime, allocated);
+            if (frameLog != null)
+            {
+                long ended = started + (long)(frameTime.TotalSeconds * Stopwatch.Frequency);
+                frameLog.Add(frameTime.TotalMilliseconds, Ms(started, simulated), Ms(simulated, drawn), Ms(drawn, ended), allocated);
+                replay?.Record(world);
+            }
             if (frame == 1)
                 world.Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             if (last) break;
         }
+        if (frameLog != null) FrameReport.Finish(world, options, frameLog, replay);
         ui.Dispose();
         input.Dispose();
         audio?.Dispose();
@@ -111,4 +125,6 @@ internal sealed class GameHost
         Raylib.CloseWindow();
         return exitCode;
     }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 }

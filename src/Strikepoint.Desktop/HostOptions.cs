@@ -20,6 +20,8 @@ internal sealed class HostOptions
                              won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3)
           --bot-side SIDE    in the cops-and-robbers level the bot plays cop (the default) or robber
           --difficulty D     play on easy, normal or hard (stored, as the settings screen stores it)
+          --frame-log FILE   write every frame's time and its simulation, drawing and present phases to FILE
+                             (CSV) and print a summary line when the window closes
           --version          print the game's version and exit
           --write-icons DIR  write the game's icon files (PNG sizes, .ico, .icns) into DIR and exit
         """;
@@ -69,6 +71,12 @@ internal sealed class HostOptions
 
     public int BenchFrames { get; private set; } = 600;
 
+    /// <summary>CSV file for every frame's time and phases (the frame-time tool).</summary>
+    public string? FrameLog { get; private set; }
+
+    /// <summary>Hidden: after a --frame-log run, replay its camera path with a bare raylib loop for comparison.</summary>
+    public bool BareReplay { get; private set; }
+
     public static bool TryParse(string[] args, out HostOptions options, out string error)
     {
         options = new HostOptions();
@@ -108,6 +116,13 @@ internal sealed class HostOptions
                 case "--bench-frames":
                     if (!Count(args, ref i, out int benchFrames, ref error)) return false;
                     options.BenchFrames = benchFrames;
+                    break;
+                case "--frame-log":
+                    if (!Value(args, ref i, out var frameLog, ref error)) return false;
+                    options.FrameLog = frameLog;
+                    break;
+                case "--bare-replay":
+                    options.BareReplay = true;
                     break;
                 case "--bare":
                     options.BenchBareOnly = true;
