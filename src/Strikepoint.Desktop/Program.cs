@@ -96,12 +96,19 @@ try
     else if (options.Headless)
     {
         int frames = options.Frames > 0 ? options.Frames : options.PlantCrashAtFrame;
+        // The speed is timed from the second second on, past the first frames' one-off costs.
+        const int untimed = 60;
+        long timedFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 1; i <= frames && !shell.QuitRequested; i++)
         {
             if (i == options.PlantCrashAtFrame) throw new PlantedCrashException(i);
+            if (i == untimed + 1) timedFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             world.Step(World.DefaultFrameDelta);
         }
-        log.Info($"Ran {frames} frames headless.");
+        double wall = System.Diagnostics.Stopwatch.GetElapsedTime(timedFrom).TotalSeconds;
+        log.Info(frames > untimed
+            ? $"Ran {frames} frames headless; after the first {untimed}, {(frames - untimed) * World.DefaultFrameDelta / wall:0.0} x real time."
+            : $"Ran {frames} frames headless.");
         exitCode = 0;
     }
     else

@@ -34,7 +34,9 @@ public class PhysicsStepBenchmarks
         var physics = world.Physics;
         physics.AllowSleeping = false;
         physics.UseWorkerThreads = WorkerThreads;
+        physics.WorkerThreadsFromAwakeBodies = 1;
         physics.Substeps = Substeps;
+        physics.OneSubstepWithoutJoints = false;
         var floor = world.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(100f, 1f, 100f));

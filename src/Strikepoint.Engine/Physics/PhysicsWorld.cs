@@ -44,8 +44,8 @@ public sealed partial class PhysicsWorld
         {
             SolveMode = Jitter2.SolveMode.Deterministic,
             BroadPhaseFilter = new PairFilter(this),
-            // Two solver passes per step halve how far ragdoll joints stretch on landing; with worker threads the
-            // 200-body step costs about the same either way (docs/performance.md).
+            // Two solver passes per step halve how far ragdoll joints stretch on landing; a step with no joint
+            // awake takes one (see Substeps).
             SubstepCount = 2,
         };
         GC.AddMemoryPressure(UnmanagedEstimate);
@@ -85,15 +85,30 @@ public sealed partial class PhysicsWorld
 
     static readonly object SharedWorkerPool = new();
 
-    /// <summary>Solves on Jitter2's worker threads. Results are identical either way (deterministic solver).</summary>
+    /// <summary>Lets a busy step solve on Jitter2's worker threads (see <see cref="WorkerThreadsFromAwakeBodies"/>).
+    /// Results are identical either way (deterministic solver).</summary>
     public bool UseWorkerThreads { get; set; } = true;
 
-    /// <summary>Solver passes per physics step (default 2; 1 is cheaper on one thread, joints and stacks give more).</summary>
+    /// <summary>Awake bodies (moving hit boxes included) from which a step is worth handing to the worker threads.
+    /// Below it, waking the workers costs the main thread more than they save (docs/performance.md).</summary>
+    public int WorkerThreadsFromAwakeBodies { get; set; } = 1500;
+
+    int substeps = 2;
+
+    /// <summary>Solver passes per physics step while a joint is awake (default 2; joints stretch less with more).
+    /// See <see cref="OneSubstepWithoutJoints"/>.</summary>
     public int Substeps
     {
-        get => sim.SubstepCount;
-        set { if (value >= 1 && value <= 8) sim.SubstepCount = value; }
+        get => substeps;
+        set { if (value >= 1 && value <= 8) substeps = value; }
     }
+
+    /// <summary>A step with no joint awake (no ragdoll falling) takes one solver pass: contacts alone hold well with
+    /// one, and it halves the solver's share. On by default.</summary>
+    public bool OneSubstepWithoutJoints { get; set; } = true;
+
+    /// <summary>Whether the last step used the worker threads, and how many solver passes it took.</summary>
+    public (bool WorkerThreads, int Substeps) LastStepShape { get; private set; }
 
     /// <summary>Solver iterations per step (default 6): more makes stacks and ragdolls stiffer and costs more.</summary>
     public int SolverIterations
@@ -711,9 +726,14 @@ public sealed partial class PhysicsWorld
         {
             Sync(dt);
             ApplyForces(dt);
+            var data = sim.RawData;
+            bool jointsAwake = data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length > 0;
+            sim.SubstepCount = OneSubstepWithoutJoints && !jointsAwake ? 1 : substeps;
+            bool threads = UseWorkerThreads && data.ActiveRigidBodies.Length >= WorkerThreadsFromAwakeBodies;
+            LastStepShape = (threads, sim.SubstepCount);
             try
             {
-                if (UseWorkerThreads)
+                if (threads)
                 {
                     // Jitter2's worker pool is one per process; two worlds stepping on it at once (tests run
                     // worlds on several threads) would share its task queue. The game has one world, so this
@@ -746,9 +766,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>What a scene loader calls once the level is built: places everything, tidies the broad phase for
-    /// fast casts, and runs each kind of query once so the first shot of the level does not pay for start-up.</summary>
+    /// fast casts, and runs each kind of query once so the first shot of the level does not pay for start-up; the
+    /// first load also runs the solver once in a scratch world (<see cref="SolverWarmUp"/>).</summary>
     public void WarmUp()
     {
+        SolverWarmUp.RunOnce();
         Sync(0f);
         var random = new Mathematics.GameRandom(0x9E37_79B9_7F4A_7C15UL);
         if (sim.DynamicTree.Proxies.Count > 1) sim.DynamicTree.Optimize(() => random.Value(), 4, 1f, false);

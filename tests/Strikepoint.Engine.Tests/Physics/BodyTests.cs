@@ -275,6 +275,8 @@ public class BodyTests
         {
             var world = NewWorld();
             world.Physics.UseWorkerThreads = threads;
+            // Forty bodies are far below the count that hands a step to the workers; make these use them.
+            if (threads) world.Physics.WorkerThreadsFromAwakeBodies = 1;
             Floor(world);
             var bodies = new List<PhysicsBody>();
             for (int i = 0; i < 40; i++)
@@ -284,6 +286,7 @@ public class BodyTests
                 bodies.Add(b);
             }
             world.RunFor(3f);
+            Assert.Equal(threads, world.Physics.LastStepShape.WorkerThreads);
             return string.Join(";", bodies.Select(b => $"{b.Transform.Position.X:R},{b.Transform.Position.Y:R},{b.Transform.Position.Z:R},{b.Transform.Rotation.W:R}"));
         }
 

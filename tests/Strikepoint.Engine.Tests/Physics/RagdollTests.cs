@@ -51,6 +51,30 @@ public class RagdollTests
         Assert.True(worstGap < 0.05f, $"joints opened by {worstGap} m");
     }
 
+    [Fact]
+    public void A_step_takes_two_solver_passes_only_while_a_joint_is_awake()
+    {
+        var world = NewWorld();
+        Floor(world);
+        DynamicBox(world, "Crate", new Vector3(3f, 2f, 0f), Vector3.One);
+        world.RunFor(0.1f);
+        Assert.Equal(1, world.Physics.LastStepShape.Substeps);
+
+        world.Spawn(Ragdoll, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        world.RunFor(0.1f);
+        Assert.Equal(2, world.Physics.LastStepShape.Substeps);
+
+        world.Physics.Substeps = 3;
+        world.RunFor(0.1f);
+        Assert.Equal(3, world.Physics.LastStepShape.Substeps);
+        var plain = NewWorld();
+        plain.Physics.OneSubstepWithoutJoints = false;
+        Floor(plain);
+        DynamicBox(plain, "Crate", new Vector3(0f, 2f, 0f), Vector3.One);
+        plain.RunFor(0.1f);
+        Assert.Equal(2, plain.Physics.LastStepShape.Substeps);
+    }
+
     /// <summary>Distance between a joint's point on the parent limb and the same point on the child limb.</summary>
     static float Gap(Transform parent, Vector3 onParent, Transform child)
         => Vector3.Distance(parent.TransformPoint(onParent), child.TransformPoint(LimbRoot));
