@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Engine.UI;
+using Strikepoint.Game.Common;
 using Strikepoint.Game.Content.Front;
 using Strikepoint.Game.Content.Hud;
 using Strikepoint.Game.Flow;
@@ -69,6 +71,7 @@ public static class LevelSelectScene
 
         var back = HudStyle.Button(canvas.Transform, "Back", "\u25C0  MENU", () => world.LoadScene(GarageScene.Name), Ui.TopLeft, new Vector2(150f, 46f), new Vector2(40f, 40f));
         back.IsCancel = true;
+        AddDifficultyPicker(world, canvas.Transform);
 
         // The loading panel covers everything, the poster behind its bar.
         var loading = Ui.Panel(canvas.Transform, "Loading").Object;
@@ -96,6 +99,43 @@ public static class LevelSelectScene
             b.lastLevelDeveloped = CountBuilt(levels);
         });
         SceneFade.Add(world);
+    }
+
+    // Easy / Normal / Hard at the top right, the stored choice lit.
+    static void AddDifficultyPicker(World world, Transform parent)
+    {
+        var names = Enum.GetNames<Difficulty>();
+        const float width = 104f, gap = 8f;
+        HudStyle.Label(parent, "Difficulty Heading", "DIFFICULTY", 14f, Ui.TopRight, new Vector2(3f * width + 2f * gap, 20f),
+            new Vector2(-40f, 18f), TextAlign.Right, bold: true, color: HudStyle.Muted, shadow: true);
+        var pickerObj = world.CreateObject("Difficulty Picker");
+        var picker = pickerObj.AddComponent<DifficultyPicker>();
+        var fills = new UiImage[names.Length];
+        var labels = new UiText[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var difficulty = (Difficulty)i;
+            var button = HudStyle.Button(parent, "Difficulty " + names[i], names[i].ToUpperInvariant(), () => picker.Choose(difficulty),
+                Ui.TopRight, new Vector2(width, 40f), new Vector2(-40f - (names.Length - 1 - i) * (width + gap), 42f), fontSize: 17f);
+            fills[i] = button.Object.GetComponent<UiImage>()!;
+            labels[i] = button.Object.GetComponentInChildren<UiText>()!;
+        }
+        picker.fills = fills;
+        picker.labels = labels;
+        picker.chosenFill = HudStyle.Accent;
+        picker.chosenInk = HudStyle.DarkInk;
+        picker.plainFill = HudStyle.Slate;
+        picker.plainInk = HudStyle.Ink;
+    }
+
+    // "Best 2:14 on Hard · 78% · 3 wins": the level's records, for a tile that has any.
+    internal static string RecordsLine(LevelRecord record)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int t = record.BestTime > 0f ? (int)record.BestTime : 0;
+        string time = record.BestTime > 0f ? string.Create(inv, $"Best {t / 60}:{t % 60:00} on {record.BestTimeDifficulty}   ") : "";
+        string wins = record.Wins == 1 ? "1 win" : string.Create(inv, $"{record.Wins} wins");
+        return string.Create(inv, $"{time}{record.BestAccuracy * 100f:0}% hits   {wins}");
     }
 
     static int CountBuilt(IReadOnlyList<LevelRow> levels)
@@ -129,7 +169,8 @@ public static class LevelSelectScene
         image.Object.AddComponent<ButtonRim>();
 
         HudStyle.Label(tile.Transform, "Name", row.TileLabel, 22f, Ui.TopLeft, new Vector2(220f, 30f), new Vector2(16f, PictureHeight + 16f), TextAlign.Left, bold: true);
-        string status = !built ? "Not built yet" : gated ? "Win Level 3 to start it" : completed ? "Completed" : "Ready to play";
+        var record = SaveSystem.Current is { } store ? LevelRecords.Read(store, row.Name) : default;
+        string status = !built ? "Not built yet" : gated ? "Win Level 3 to start it" : record.Any ? RecordsLine(record) : completed ? "Completed" : "Ready to play";
         var statusColor = !built ? HudStyle.Muted : gated ? HudStyle.Accent : completed ? new Color(0.5f, 0.9f, 0.6f, 1f) : HudStyle.Ink;
         HudStyle.Label(tile.Transform, "Status", status, 15f, Ui.TopLeft, new Vector2(300f, 22f), new Vector2(16f, PictureHeight + 46f), TextAlign.Left, color: statusColor);
 
