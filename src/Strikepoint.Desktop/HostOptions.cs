@@ -22,6 +22,8 @@ internal sealed class HostOptions
           --difficulty D     play on easy, normal or hard (stored, as the settings screen stores it)
           --frame-log FILE   write every frame's time and its simulation, drawing and present phases to FILE
                              (CSV) and print a summary line when the window closes
+          --replay FILE      with --headless: play a recorded run back and print how it ended (exit 0), or
+                             say why the file is refused (exit 2)
           --version          print the game's version and exit
           --write-icons DIR  write the game's icon files (PNG sizes, .ico, .icns) into DIR and exit
         """;
@@ -42,6 +44,9 @@ internal sealed class HostOptions
 
     /// <summary>A bot plays the level through the input map.</summary>
     public bool Bot { get; private set; }
+
+    /// <summary>A replay file to play back instead of playing.</summary>
+    public string? Replay { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -130,6 +135,10 @@ internal sealed class HostOptions
                 case "--ads":
                     options.ShowAds = true;
                     break;
+                case "--replay":
+                    if (!Value(args, ref i, out var replay, ref error)) return false;
+                    options.Replay = replay;
+                    break;
                 case "--bot":
                     options.Bot = true;
                     break;
@@ -170,7 +179,7 @@ internal sealed class HostOptions
                     return false;
             }
         }
-        if (options.Headless && options.Frames == 0 && !options.Bot && options.PlantCrashAtFrame == 0)
+        if (options.Headless && options.Frames == 0 && !options.Bot && options.Replay == null && options.PlantCrashAtFrame == 0)
         {
             error = "--headless needs --frames N";
             return false;

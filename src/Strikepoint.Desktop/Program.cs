@@ -75,6 +75,9 @@ try
         Strikepoint.Game.Flow.GameSettings.Set(Strikepoint.Game.Flow.GameSettings.Difficulty, options.Difficulty);
     }
     GameScenes.Register(world);
+    // Every level run is recorded to the replays folder, except a replay being played.
+    var replays = options.Replay == null ? Strikepoint.Game.Flow.Replays.ReplayKeeper.Record(world, Path.Combine(dataFolder, "replays"),
+        name => LevelTable.Game.Find(name) != null) : null;
     string scene = options.Scene ?? GameScenes.Default;
     if (world.Scenes.Get(scene) == null)
     {
@@ -89,7 +92,17 @@ try
     if (options.BotSide == "robber") Strikepoint.Game.Testing.Skills.LawbreakSideSkill.Side = Strikepoint.Game.Encounters.Lawbreak.Robber;
     var bot = options.Bot ? Strikepoint.Game.Testing.BotPilot.Attach(world) : null;
 
-    if (options.Headless && bot != null)
+    if (options.Replay != null && !options.Headless)
+    {
+        Console.Error.WriteLine("--replay plays headless for now: add --headless");
+        exitCode = 2;
+    }
+    else if (options.Replay != null)
+    {
+        Strikepoint.Game.Flow.SaveSystem.Use(settings);
+        exitCode = Strikepoint.Game.Flow.Replays.ReplayCommand.Headless(world, options.Replay, Console.Out, Console.Error);
+    }
+    else if (options.Headless && bot != null)
     {
         exitCode = Strikepoint.Game.Testing.BotRun.Headless(world, bot, options.Frames);
     }
@@ -116,6 +129,7 @@ try
         exitCode = new GameHost(world, options, dataFolder, lastCrash).Run();
     }
 
+    replays?.Finish();
     if (settings.HasUnsavedChanges) settings.Save();
 }
 catch (Exception e)

@@ -210,6 +210,22 @@ public sealed partial class InputState
         float dt = Clock?.UnscaledDeltaTime ?? 1f / 60f;
         float rate = (float.IsFinite(LookRate) ? LookRate : 0f) * dt;
         for (int i = 0; i < actions.Count; i++) Evaluate(actions[i], rate);
+        FrameTap?.ActionsEvaluated(this);
+    }
+
+    /// <summary>Sees each frame's input as it is read (a replay's recorder or player); null for none.</summary>
+    public IInputFrameTap? FrameTap { get; set; }
+
+    /// <summary>Replaces what action <paramref name="index"/> of <see cref="Actions"/> reads this frame (a
+    /// replay's player does, from <see cref="IInputFrameTap.ActionsEvaluated"/>).</summary>
+    public void SetActionState(int index, float value, bool held, bool pressed, bool released)
+    {
+        if ((uint)index >= (uint)actions.Count) return;
+        var a = actions[index];
+        a.Value = float.IsFinite(value) ? value : 0f;
+        a.IsHeld = held;
+        a.WasPressed = pressed;
+        a.WasReleased = released;
     }
 
     internal void EndFrame()
@@ -226,6 +242,7 @@ public sealed partial class InputState
     void ReadControls()
     {
         for (int i = 0; i < effective.Length; i++) effective[i] = Raw.ReadForFrame(i);
+        FrameTap?.ControlsRead(this, effective);
 
         Stick(InputControl.PadLeftStickX, InputControl.PadLeftStickY);
         Stick(InputControl.PadRightStickX, InputControl.PadRightStickY);

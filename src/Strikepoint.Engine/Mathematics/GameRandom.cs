@@ -18,6 +18,18 @@ public sealed class GameRandom
         if (s0 == 0 && s1 == 0) s1 = 1;
     }
 
+    /// <summary>The whole state: read it to note where the sequence stands, write it back to go on from there
+    /// (a replay does, so its run rolls what the recorded one rolled). An all-zero state reads as the seed 0.</summary>
+    public (ulong S0, ulong S1) State
+    {
+        get => (s0, s1);
+        set
+        {
+            if (value.S0 == 0 && value.S1 == 0) { Reseed(0); return; }
+            (s0, s1) = value;
+        }
+    }
+
     static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;
