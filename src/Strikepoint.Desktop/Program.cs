@@ -74,6 +74,8 @@ try
         Strikepoint.Game.Flow.SaveSystem.Use(settings);
         Strikepoint.Game.Flow.GameSettings.Set(Strikepoint.Game.Flow.GameSettings.Difficulty, options.Difficulty);
     }
+    // One line per scene switch: the log then reads as the player's way through the game.
+    world.SceneLoaded += s => log.Info($"Scene '{s.Name}' in play");
     GameScenes.Register(world);
     // Every level run is recorded to the replays folder, except a replay being played.
     var replays = options.Replay == null ? Strikepoint.Game.Flow.Replays.ReplayKeeper.Record(world, Path.Combine(dataFolder, "replays"),

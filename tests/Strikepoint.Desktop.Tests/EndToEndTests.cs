@@ -8,8 +8,11 @@ namespace Strikepoint.Desktop.Tests;
 /// keys (xdotool, not the bot's controls): the first-run notice, the menu, the level select, level 1, a short
 /// fight, pause and resume, back out and quit from the menu; a second start finds what the first stored.
 /// </summary>
+[Collection(EndToEndTests.Alone)]
 public class EndToEndTests(ITestOutputHelper output)
 {
+    public const string Alone = "End to end, alone";
+
     // Window positions at 1280x720, the window's size on the test's screen.
     static readonly (int X, int Y) Accept = (760, 531), Play = (225, 293), LevelOneTile = (640, 280),
         PauseLevelSelect = (640, 364), MenuButton = (110, 62), Quit = (220, 504);
@@ -33,16 +36,15 @@ public class EndToEndTests(ITestOutputHelper output)
             using (var game = Start(screen.Display!, data))
             {
                 Until(log, "First frame shown", 1);
-                Thread.Sleep(2500); // the notice fades in
-                Click(screen.Display!, Accept);
-                // Two loading screens, then the menu.
-                Until(log, "load done", 2);
-                Thread.Sleep(3000);
-                Click(screen.Display!, Play);
-                Thread.Sleep(3000);
-                Click(screen.Display!, LevelOneTile);
-                Until(log, "Loading Level = Level01", 1);
-                Thread.Sleep(6000);
+                // Each click is repeated until the screen it leads to is in play: a click that lands while a
+                // screen is still fading in or loading is not yet a press on its button.
+                ClickUntil(screen.Display!, Accept, log, "Scene 'garage' in play", 1);
+                Thread.Sleep(1500);
+                ClickUntil(screen.Display!, Play, log, "Scene 'LevelSelect' in play", 1);
+                Thread.Sleep(1500);
+                ClickUntil(screen.Display!, LevelOneTile, log, "Loading Level = Level01", 1);
+                Until(log, "Scene 'Level01' in play", 1);
+                Thread.Sleep(2500);
 
                 // A short fight: walk up the road and fire a few rounds.
                 Key(screen.Display!, "keydown", "w");
@@ -57,19 +59,21 @@ public class EndToEndTests(ITestOutputHelper output)
                 }
 
                 // Pause and resume, pause again and leave for the level select, then the menu, then quit.
-                Key(screen.Display!, "key", "Escape");
-                Until(log, "Activate PauseMenu", 1);
+                KeyUntil(screen.Display!, "Escape", log, "Activate PauseMenu", 1);
                 Thread.Sleep(800);
                 Key(screen.Display!, "key", "Escape");
-                Thread.Sleep(1200);
-                Key(screen.Display!, "key", "Escape");
-                Until(log, "Activate PauseMenu", 2);
+                Thread.Sleep(1500);
+                KeyUntil(screen.Display!, "Escape", log, "Activate PauseMenu", 2);
                 Thread.Sleep(1000);
-                Click(screen.Display!, PauseLevelSelect);
-                Thread.Sleep(5000);
-                Click(screen.Display!, MenuButton);
-                Thread.Sleep(6000);
-                Click(screen.Display!, Quit);
+                ClickUntil(screen.Display!, PauseLevelSelect, log, "Scene 'LevelSelect' in play", 2);
+                Thread.Sleep(1500);
+                ClickUntil(screen.Display!, MenuButton, log, "Scene 'garage' in play", 2);
+                Thread.Sleep(1500);
+                for (int i = 0; i < 10 && !game.HasExited; i++)
+                {
+                    Click(screen.Display!, Quit);
+                    game.WaitForExit(3000);
+                }
                 Assert.True(game.WaitForExit(30_000), "the game did not quit from the menu's Quit button");
                 Assert.Equal(0, game.ExitCode);
             }
@@ -81,7 +85,7 @@ public class EndToEndTests(ITestOutputHelper output)
             using (var again = Start(screen.Display!, data))
             {
                 Until(log, "First frame shown", 2);
-                Until(log, "load done", 4);
+                Until(log, "Scene 'garage' in play", 3);
                 again.Kill(entireProcessTree: true);
                 again.WaitForExit();
             }
@@ -115,17 +119,50 @@ public class EndToEndTests(ITestOutputHelper output)
         var until = DateTime.UtcNow + Patience;
         while (DateTime.UtcNow < until)
         {
-            if (File.Exists(log))
-            {
-                int seen;
-                using (var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
-                using (var r = new StreamReader(f))
-                    seen = r.ReadToEnd().Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
-                if (seen >= count) return;
-            }
+            if (Count(log, text) >= count) return;
             Thread.Sleep(200);
         }
         Assert.Fail($"the log never showed '{text}' {count} time(s) within {Patience.TotalSeconds} s");
+    }
+
+    static int Count(string log, string text)
+    {
+        if (!File.Exists(log)) return 0;
+        using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var r = new StreamReader(f);
+        return r.ReadToEnd().Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    static void ClickUntil(string display, (int X, int Y) at, string log, string text, int count)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until)
+        {
+            Click(display, at);
+            var next = DateTime.UtcNow + TimeSpan.FromSeconds(8);
+            while (DateTime.UtcNow < next)
+            {
+                if (Count(log, text) >= count) return;
+                Thread.Sleep(200);
+            }
+        }
+        Assert.Fail($"clicking at {at} never led to '{text}' within {Patience.TotalSeconds} s");
+    }
+
+    static void KeyUntil(string display, string key, string log, string text, int count)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until)
+        {
+            Key(display, "key", key);
+            var next = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+            while (DateTime.UtcNow < next)
+            {
+                if (Count(log, text) >= count) return;
+                Thread.Sleep(200);
+            }
+        }
+        Assert.Fail($"pressing {key} never led to '{text}' within {Patience.TotalSeconds} s");
     }
 
     static void Click(string display, (int X, int Y) at)
@@ -146,3 +183,7 @@ public class EndToEndTests(ITestOutputHelper output)
         p.WaitForExit(10_000);
     }
 }
+
+/// <summary>The end-to-end run takes the screen to itself: no other window test runs beside it.</summary>
+[CollectionDefinition(EndToEndTests.Alone, DisableParallelization = true)]
+public sealed class EndToEndCollection;
