@@ -45,6 +45,7 @@ public static class GarageScene
         HudStyle.Button(canvas.Transform, "Controls", "CONTROLS", () => controls?.SetActive(true), Ui.TopLeft, new Vector2(320f, 54f), new Vector2(60f, 410f));
         HudStyle.Button(canvas.Transform, "Quit", "QUIT", () => HostShell.For(world).Quit(), Ui.TopLeft, new Vector2(320f, 54f), new Vector2(60f, 478f));
         var dev = HudStyle.Button(canvas.Transform, "Developer", "Developer scenes", ui.LoadTestScene, Ui.BottomLeft, new Vector2(200f, 34f), new Vector2(60f, -30f), fontSize: 14f);
+        HudStyle.Label(canvas.Transform, "Version", "v" + Common.GameVersion.Text, 14f, Ui.BottomLeft, new Vector2(120f, 34f), new Vector2(276f, -30f), TextAlign.Left, color: HudStyle.Muted, shadow: true);
         dev.Object.GetComponent<UiImage>()!.Color = new Color(0.16f, 0.18f, 0.22f, 0.8f);
 
         MoreGamesButton(world, canvas.Transform);
