@@ -16,7 +16,7 @@ public sealed class LevelTable
     [
         LevelRow.Campaign("LevelTut", GameScenes.FirstLevelIndex + 0, 0, "Tutorial", "Level01", "Tutorial", "tutorial"),
         LevelRow.Campaign("Level01", GameScenes.FirstLevelIndex + 1, 1, "Level 1: The Depot", "Level02", "Level 1", "depot"),
-        LevelRow.Campaign("Level02", GameScenes.FirstLevelIndex + 2, 2, "Level 2: The Rail Yard", "Level03", "Level 2", ""),
+        LevelRow.Campaign("Level02", GameScenes.FirstLevelIndex + 2, 2, "Level 2: The Rail Yard", "Level03", "Level 2", "railyard"),
         LevelRow.Campaign("Level03", GameScenes.FirstLevelIndex + 3, 3, "Level 3: Meridian House", "Level04", "Level 3", ""),
         LevelRow.Campaign("Level04", GameScenes.FirstLevelIndex + 4, 4, "Level 4: Lawbreak", "Level05", "Level 4", "lawbreak"),
         LevelRow.Campaign("Level05", GameScenes.FirstLevelIndex + 5, 5, "Level 5: The Tank", "", "Level 5", "tank"),

@@ -77,6 +77,21 @@ public static class HouseArt
                  .Block(0.62f, 0.58f, 0.72f, 0.74f, new Color(0.72f, 0.44f, 0.18f)).Block(0.74f, 0.62f, 0.84f, 0.74f, new Color(0.30f, 0.45f, 0.55f))
                  .Block(0.47f, 0.10f, 0.49f, 0.74f, new Color(0.85f, 0.62f, 0.15f)).Block(0.30f, 0.10f, 0.66f, 0.13f, new Color(0.85f, 0.62f, 0.15f));
                 break;
+            case "railyard":
+                p.Gradient(new Color(0.03f, 0.04f, 0.09f), new Color(0.12f, 0.14f, 0.22f), 0f, 0.7f)
+                 .Gradient(new Color(0.16f, 0.15f, 0.15f), new Color(0.08f, 0.08f, 0.09f), 0.7f, 1f)
+                 .Block(0f, 0.50f, 1f, 0.70f, new Color(0.20f, 0.11f, 0.10f)).Block(0f, 0.58f, 1f, 0.60f, new Color(0.75f, 0.62f, 0.35f))
+                 .Block(0.06f, 0.52f, 0.94f, 0.545f, new Color(0.22f, 0.24f, 0.28f)).Block(0.12f, 0.545f, 0.13f, 0.70f, new Color(0.22f, 0.24f, 0.28f))
+                 .Block(0.86f, 0.545f, 0.87f, 0.70f, new Color(0.22f, 0.24f, 0.28f))
+                 .Disc(0.34f, 0.565f, 0.012f, new Color(0.95f, 0.2f, 0.15f)).Disc(0.64f, 0.565f, 0.012f, new Color(0.25f, 0.9f, 0.45f))
+                 .Block(0.04f, 0.62f, 0.40f, 0.84f, new Color(0.46f, 0.20f, 0.15f)).Block(0.03f, 0.60f, 0.41f, 0.63f, new Color(0.16f, 0.16f, 0.18f))
+                 .Block(0.18f, 0.66f, 0.26f, 0.82f, new Color(0.36f, 0.38f, 0.40f)).Block(0.06f, 0.84f, 0.38f, 0.88f, new Color(0.08f, 0.08f, 0.09f))
+                 .Block(0.60f, 0.66f, 0.96f, 0.84f, new Color(0.18f, 0.30f, 0.25f)).Block(0.59f, 0.64f, 0.97f, 0.67f, new Color(0.16f, 0.16f, 0.18f))
+                 .Block(0.62f, 0.84f, 0.94f, 0.88f, new Color(0.08f, 0.08f, 0.09f))
+                 .Block(0.49f, 0.30f, 0.505f, 0.92f, new Color(0.25f, 0.26f, 0.28f)).Block(0.47f, 0.29f, 0.54f, 0.31f, new Color(1f, 0.78f, 0.45f))
+                 .Disc(0.505f, 0.33f, 0.16f, new Color(1f, 0.7f, 0.35f, 0.45f), soft: true)
+                 .Block(0f, 0.93f, 1f, 0.945f, new Color(0.55f, 0.55f, 0.58f)).Block(0f, 0.97f, 1f, 0.985f, new Color(0.55f, 0.55f, 0.58f));
+                break;
             case "lawbreak":
                 p.Gradient(new Color(0.04f, 0.05f, 0.10f), new Color(0.12f, 0.14f, 0.24f), 0f, 0.75f)
                  .Gradient(new Color(0.10f, 0.10f, 0.12f), new Color(0.05f, 0.05f, 0.06f), 0.75f, 1f)
