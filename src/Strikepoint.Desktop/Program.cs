@@ -94,6 +94,9 @@ try
     if (options.BotSide == "robber") Strikepoint.Game.Testing.Skills.LawbreakSideSkill.Side = Strikepoint.Game.Encounters.Lawbreak.Robber;
     var bot = options.Bot ? Strikepoint.Game.Testing.BotPilot.Attach(world) : null;
 
+    // Nobody hears a headless run: its voices still advance and end, but no samples are rendered.
+    if (options.Headless && world.Audio.Backend is Strikepoint.Engine.Audio.SilentAudioBackend silent) silent.RenderSamples = false;
+
     if (options.Replay != null && !options.Headless)
     {
         Console.Error.WriteLine("--replay plays headless for now: add --headless");

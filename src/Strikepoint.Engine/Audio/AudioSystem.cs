@@ -223,6 +223,28 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// Advances every voice by <paramref name="frames"/> frames as <see cref="Mix"/> would, without rendering a
+    /// sample: for output nobody hears (headless runs), where only the voices' positions and ends matter.
+    /// </summary>
+    public void Advance(int frames)
+    {
+        if (frames <= 0) return;
+        for (int vi = 0; vi < voices.Length; vi++)
+        {
+            ref var v = ref voices[vi];
+            if (!v.Active || v.Held) continue;
+            int n = v.Clip!.Samples.Length;
+            if (n == 0) { Free(vi); continue; }
+            double pos = v.Position + v.Clip.SampleRate / (double)OutputSampleRate * v.Pitch * frames;
+            v.CurrentLeft = v.TargetLeft;
+            v.CurrentRight = v.TargetRight;
+            if (v.Loop) pos %= n;
+            v.Position = pos;
+            if (!v.Loop && pos >= n) Free(vi);
+        }
+    }
+
     static bool Render(ref Voice v, Span<float> output, int frames)
     {
         var samples = v.Clip!.Samples;

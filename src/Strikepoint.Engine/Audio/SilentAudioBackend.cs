@@ -18,6 +18,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>Frames mixed since this backend was made.</summary>
     public long FramesMixed { get; private set; }
 
+    /// <summary>Off: voices are advanced without rendering their samples (headless runs, where nothing reads them;
+    /// <see cref="LastPeak"/> stays 0).</summary>
+    public bool RenderSamples { get; set; } = true;
+
     /// <summary>Largest absolute sample of the last pump (for tests and diagnostics).</summary>
     public float LastPeak { get; private set; }
 
@@ -28,6 +32,12 @@ public sealed class SilentAudioBackend : IAudioBackend
         int frames = (int)owed;
         owed -= frames;
         float peak = 0f;
+        if (!RenderSamples)
+        {
+            audio.Advance(frames);
+            FramesMixed += frames;
+            frames = 0;
+        }
         while (frames > 0)
         {
             int n = Math.Min(frames, ChunkFrames);

@@ -34,6 +34,35 @@ public class AudioMixTests
     }
 
     [Theory]
+    // clip seconds, loop, pitch, blocks of 1024 frames: advancing without rendering ends and places voices as mixing does
+    [InlineData(0.1f, true, 1.5f, 9)]
+    [InlineData(0.05f, false, 1f, 3)]
+    [InlineData(1f, false, 0.7f, 5)]
+    [InlineData(0.3f, false, 2f, 7)]
+    public void Advancing_silent_voices_keeps_them_where_mixing_would(float seconds, bool loop, float pitch, int blocks)
+    {
+        (bool Playing, float Time) Run(bool render)
+        {
+            var world = NewWorld();
+            world.CreateObject("Ears").AddComponent<AudioListener>();
+            var source = Source(world, Vector3.Zero, s => { s.Clip = Constant(seconds); s.Loop = loop; s.Pitch = pitch; });
+            source.Play();
+            var buffer = new float[2048];
+            for (int i = 0; i < blocks; i++)
+            {
+                if (render) world.Audio.Mix(buffer, 1024);
+                else world.Audio.Advance(1024);
+            }
+            return (source.IsPlaying, source.Time);
+        }
+
+        var mixed = Run(render: true);
+        var advanced = Run(render: false);
+        Assert.Equal(mixed.Playing, advanced.Playing);
+        if (mixed.Playing) Assert.Equal(mixed.Time % seconds, advanced.Time % seconds, 3);
+    }
+
+    [Theory]
     [InlineData(AudioRollOff.Logarithmic, 0.5f, 1f, 500f, 1f)]
     [InlineData(AudioRollOff.Logarithmic, 2f, 1f, 500f, 0.5f)]
     [InlineData(AudioRollOff.Logarithmic, 10f, 2f, 500f, 0.2f)]
