@@ -17,7 +17,7 @@ internal sealed class HostOptions
                              without a window; print every problem as file:line:column, exit 0 when
                              there are none and 1 otherwise
           --bot              a bot plays the scene through the controls; headless it runs until the level is
-                             won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3)
+                             won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3); 4: no player
           --bot-side SIDE    in the cops-and-robbers level the bot plays cop (the default) or robber
           --difficulty D     play on easy, normal or hard (stored, as the settings screen stores it)
           --frame-log FILE   write every frame's time and its simulation, drawing and present phases to FILE

@@ -19,6 +19,8 @@ public enum BotOutcome
     Won,
     Died,
     TimedOut,
+    /// <summary>There was no player to drive: the scene is not a level, or the level could not start.</summary>
+    NoPlayer,
 }
 
 /// <summary>
@@ -139,7 +141,7 @@ public sealed class BotPilot : Component, IFrameUpdate
         if (state == null || look == null || eye == null)
         {
             World.Log.Error("BotPilot: no player to drive in this scene");
-            Outcome = BotOutcome.Died;
+            Outcome = BotOutcome.NoPlayer;
             EndTime = StartTime;
             return;
         }

@@ -22,7 +22,7 @@ public static class BotRun
     }
 
     /// <summary>The host's `--headless --bot`: plays, prints the summary, and returns the exit code (0 won, 1 died,
-    /// 3 out of time).</summary>
+    /// 3 out of time, 4 no player to drive: not a level, or a level that could not start).</summary>
     public static int Headless(World world, BotPilot bot, int maxFrames)
     {
         var outcome = Play(world, bot, World.DefaultFrameDelta, maxFrames);
@@ -31,12 +31,15 @@ public static class BotRun
         {
             BotOutcome.Won => 0,
             BotOutcome.Died => 1,
+            BotOutcome.NoPlayer => 4,
             _ => 3,
         };
     }
 
     public static string Summary(BotPilot bot, BotOutcome outcome)
     {
+        if (outcome == BotOutcome.NoPlayer)
+            return "bot: could not play: the scene has no player to drive (not a level, or a level that could not start; see the log)";
         float end = bot.Outcome == BotOutcome.Playing ? bot.World.Clock.Time : bot.EndTime;
         return string.Format(CultureInfo.InvariantCulture,
             "bot: {0} after {1:0.0} s of game time; enemies killed {2} of {3}; shots fired {4}, hits {5}; hit points left {6:0}; last doing: {7} {8}",
