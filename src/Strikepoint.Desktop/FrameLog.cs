@@ -9,8 +9,20 @@ namespace Strikepoint.Desktop;
 /// </summary>
 internal sealed class FrameLog
 {
-    float[] total = new float[4096], simulation = new float[4096], drawing = new float[4096], present = new float[4096];
-    long[] allocated = new long[4096];
+    float[] total, simulation, drawing, present;
+    long[] allocated;
+
+    /// <summary>A log with room for <paramref name="frames"/> frames before it grows (a run of known length
+    /// allocates nothing while it records, so its own bytes stay out of the figures).</summary>
+    public FrameLog(int frames = 4096)
+    {
+        frames = Math.Max(16, frames);
+        total = new float[frames];
+        simulation = new float[frames];
+        drawing = new float[frames];
+        present = new float[frames];
+        allocated = new long[frames];
+    }
 
     public int Count { get; private set; }
 

@@ -21,7 +21,7 @@ internal static class FrameReport
         double ratio = 0;
         if (replay != null)
         {
-            var bareLog = new FrameLog();
+            var bareLog = new FrameLog(log.Count);
             replay.Run(world, from, bareLog);
             var bare = bareLog.Figures(0);
             bareLog.Write(Path.ChangeExtension(options.FrameLog!, null) + "-bare.csv");

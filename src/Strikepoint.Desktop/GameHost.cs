@@ -67,8 +67,9 @@ internal sealed class GameHost
         var display = new DisplaySettings(fullscreen, fixedStep);
         int frame = 0;
         int exitCode = 0;
-        var frameLog = options.FrameLog != null ? new FrameLog() : null;
-        var replay = frameLog != null && options.BareReplay ? new BareReplay() : null;
+        int logFrames = options.Frames > 0 ? options.Frames : 4096;
+        var frameLog = options.FrameLog != null ? new FrameLog(logFrames) : null;
+        var replay = frameLog != null && options.BareReplay ? new BareReplay(logFrames) : null;
         long simulated = 0, drawn = 0;
         // The quit buttons ask the shell; the loop ends after the frame that asked.
         var shell = world.Services.Get<Strikepoint.Engine.Host.IHostShell>() as DesktopShell;

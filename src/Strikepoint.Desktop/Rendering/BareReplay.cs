@@ -21,8 +21,10 @@ internal sealed unsafe class BareReplay
 
     readonly record struct Item(EngineMesh Mesh, Matrix4x4 World, Vector3 Center, float Radius, RlColor Color);
 
-    Pose[] poses = new Pose[4096];
+    Pose[] poses;
     int count;
+
+    public BareReplay(int frames = 4096) => poses = new Pose[Math.Max(16, frames)];
 
     public void Record(World world)
     {
