@@ -32,6 +32,9 @@ internal sealed class GameHost
         this.lastCrashReport = lastCrashReport;
     }
 
+    /// <summary>A replay being watched: while it has frames, each frame lasts as long as the recorded one.</summary>
+    public Func<Strikepoint.Game.Flow.Replays.ReplayTap?>? Playback { get; set; }
+
     public int Run()
     {
         // raylib's X11 start-up crashes the process instead of failing when there is no display at all.
@@ -71,6 +74,7 @@ internal sealed class GameHost
         var frameLog = options.FrameLog != null ? new FrameLog(logFrames) : null;
         var replay = frameLog != null && options.BareReplay ? new BareReplay(logFrames) : null;
         long simulated = 0, drawn = 0;
+        bool playedOut = false;
         // The quit buttons ask the shell; the loop ends after the frame that asked.
         var shell = world.Services.Get<Strikepoint.Engine.Host.IHostShell>() as DesktopShell;
         while (!Raylib.WindowShouldClose() && shell is not { QuitRequested: true })
@@ -84,6 +88,15 @@ internal sealed class GameHost
             if (input.WasKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
             bool screenshotKey = input.WasKeyPressed(KeyboardKey.F12);
             float dt = fixedStep ? World.DefaultFrameDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            if (Playback?.Invoke() is { } watched)
+            {
+                if (!watched.Finished) dt = watched.Replay.FrameTimes[watched.Frame];
+                else if (!playedOut)
+                {
+                    playedOut = true;
+                    world.Log.Info("Replay played out: " + Strikepoint.Game.Flow.Replays.RunFingerprint.Of(world).Summary("watched"));
+                }
+            }
             world.Rendering.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Step(dt);
             simulated = Stopwatch.GetTimestamp();

@@ -22,8 +22,8 @@ internal sealed class HostOptions
           --difficulty D     play on easy, normal or hard (stored, as the settings screen stores it)
           --frame-log FILE   write every frame's time and its simulation, drawing and present phases to FILE
                              (CSV) and print a summary line when the window closes
-          --replay FILE      with --headless: play a recorded run back and print how it ended (exit 0), or
-                             say why the file is refused (exit 2)
+          --replay FILE      play a recorded run back in the window, or with --headless print how it ended
+                             (exit 0); a file this build cannot play is refused with the reason (exit 2)
           --version          print the game's version and exit
           --write-icons DIR  write the game's icon files (PNG sizes, .ico, .icns) into DIR and exit
         """;

@@ -99,8 +99,7 @@ try
 
     if (options.Replay != null && !options.Headless)
     {
-        Console.Error.WriteLine("--replay plays headless for now: add --headless");
-        exitCode = 2;
+        exitCode = WatchReplay(world, settings, options, dataFolder, lastCrash);
     }
     else if (options.Replay != null)
     {
@@ -152,6 +151,30 @@ finally
     log.RemoveSink(fileLog);
 }
 return exitCode;
+
+// --replay in the window: the recorded run on its difficulty, each frame as long as the recorded one; once it has
+// played out, the controls are the player's again.
+static int WatchReplay(World world, SettingsStore settings, HostOptions options, string dataFolder, string? lastCrash)
+{
+    var replay = Strikepoint.Game.Flow.Replays.ReplayCommand.Load(world, options.Replay!, out string problem);
+    if (replay == null)
+    {
+        Console.Error.WriteLine($"Replay refused: {options.Replay}: {problem}");
+        world.Log.Error($"Replay refused: {options.Replay}: {problem}");
+        return 2;
+    }
+    Strikepoint.Game.Flow.SaveSystem.Use(settings);
+    var difficulty = Strikepoint.Game.Flow.GameSettings.Difficulty;
+    float chosen = Strikepoint.Game.Flow.GameSettings.Get(difficulty);
+    Strikepoint.Game.Flow.GameSettings.Set(difficulty, (int)replay.Difficulty);
+    try
+    {
+        var keeper = Strikepoint.Game.Flow.Replays.ReplayKeeper.Play(world, replay);
+        world.LoadScene(replay.Scene);
+        return new GameHost(world, options, dataFolder, lastCrash) { Playback = () => keeper.Tap }.Run();
+    }
+    finally { Strikepoint.Game.Flow.GameSettings.Set(difficulty, chosen); }
+}
 
 /// <summary>The exception --plant-crash throws, so a test can see the crash report end to end.</summary>
 internal sealed class PlantedCrashException(int frame) : Exception($"planted crash at frame {frame} (--plant-crash)");
