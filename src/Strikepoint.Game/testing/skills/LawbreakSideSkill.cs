@@ -1,3 +1,4 @@
+using Strikepoint.Engine.Input;
 using Strikepoint.Engine.UI;
 using Strikepoint.Game.Content.Lawbreak;
 using Strikepoint.Game.Encounters;
@@ -7,7 +8,8 @@ namespace Strikepoint.Game.Testing.Skills;
 /// <summary>
 /// In the cops-and-robbers level: picks the side on the choice screen with its button (cop unless
 /// <see cref="Side"/> says robber), then presses the intro's skip button, as a player in a hurry does. Until play
-/// starts it takes every frame, so nothing else tries to walk the held player. Left out of other levels.
+/// starts it takes every frame, so nothing else tries to walk the held player. Left out of other levels. It clicks
+/// with the pointer (over the button, press, release on the next frame), so a replay of the run holds the clicks.
 /// </summary>
 public sealed class LawbreakSideSkill : IBotSkill
 {
@@ -17,6 +19,7 @@ public sealed class LawbreakSideSkill : IBotSkill
     GM_Lawbreak? manager;
     UiButton? choose, skip;
     float pressAt;
+    bool pressed;
 
     public int Order => -100;
 
@@ -35,10 +38,22 @@ public sealed class LawbreakSideSkill : IBotSkill
         if (manager == null || manager.gameStarted) return false;
         bot.SetActivity("choosing a side", Side.ToString());
         // A beat between presses, as a person reads the screen.
+        var raw = bot.World.Input.Raw;
+        if (pressed)
+        {
+            raw.SetDown(InputControl.MouseLeft, false);
+            pressed = false;
+            return true;
+        }
         if (now < pressAt) return true;
         pressAt = now + 1f;
-        if (choose is { IsActiveAndEnabled: true }) choose.Click();
-        else if (skip is { IsActiveAndEnabled: true }) skip.Click();
+        var target = choose is { IsActiveAndEnabled: true } ? choose : skip is { IsActiveAndEnabled: true } ? skip : null;
+        if (target?.Element is { } element)
+        {
+            raw.PointerPosition = element.ScreenRect.Center;
+            raw.SetDown(InputControl.MouseLeft, true);
+            pressed = true;
+        }
         return true;
     }
 
