@@ -44,6 +44,7 @@ public sealed class PlayerInput : Component, IFrameUpdate
     bool sprintLatched, aimLatched;
 
     PlayerState? state;
+    PlayerWalker? walker;
 
     // Looked up once: the map's name lookups are cheap but the frame hook reads 30 of them.
     InputAction? fire, zoom, reload, melee, fireMode, dPadUp, grenade, flashlight, use, pause, moveXA, moveYA,
@@ -81,6 +82,7 @@ public sealed class PlayerInput : Component, IFrameUpdate
         prev = map.FindAction(InputActions.PreviousWeapon);
         for (int i = 1; i <= 8; i++) slots[i] = map.FindAction(InputActions.WeaponSlot(i)!);
         state = GetComponent<PlayerState>();
+        walker = GetComponent<PlayerWalker>();
     }
 
     void IFrameUpdate.OnFrame()
@@ -142,8 +144,11 @@ public sealed class PlayerInput : Component, IFrameUpdate
             sprintLatched = false;
             sprintHold = Held(sprint);
         }
-        // The walker toggles the crouch on each press; held mode presses once more on release, so it lasts the hold.
-        crouchPress = Pressed(crouch) || (GameSettings.Choice(GameSettings.CrouchMode) == 0 && Released(crouch));
+        // The walker toggles the crouch on each press. Held mode presses whenever the key and the stance disagree, so
+        // the crouch lasts the hold, and under a ceiling too low to stand the press repeats until there is room.
+        if (GameSettings.Choice(GameSettings.CrouchMode) == 0 && walker != null)
+            crouchPress = !walker.prone && Held(crouch) != walker.crouched || walker.prone && Pressed(crouch);
+        else crouchPress = Pressed(crouch);
         pronePress = Pressed(proneA);
         jumpPress = Pressed(jump);
         jumpHold = Held(jump);
@@ -172,8 +177,6 @@ public sealed class PlayerInput : Component, IFrameUpdate
         slotPress = 0;
         sprintLatched = aimLatched = false;
     }
-
-    static bool Released(InputAction? a) => a != null && a.WasReleased;
 
     static bool Held(InputAction? a) => a != null && a.IsHeld;
 

@@ -128,4 +128,24 @@ public class StoredSettingsTests
         Assert.Equal(expectMotion, widest > 0.005f);
         Assert.Equal(expectMotion, mostRoll > 0.5f);
     }
+
+    [Theory]
+    [InlineData(0f, false)]  // hold: letting go stands up
+    [InlineData(1f, true)]   // toggle: the crouch stays until the next press
+    public void Crouch_lasts_the_hold_in_hold_mode_and_latches_in_toggle_mode(float mode, bool crouchedAfterRelease)
+    {
+        using var f = new SettingsFixture();
+        GameSettings.Set(GameSettings.CrouchMode, mode);
+        var world = f.World;
+        world.CreateObject("Floor").AddComponent<Engine.Physics.BoxCollider>(b => b.Size = new Vector3(40f, 1f, 40f)).Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var walker = PlayerTemplate.Spawn(world, Vector3.Zero).GetComponent<PlayerWalker>()!;
+        world.Step(5);
+
+        world.Input.Raw.SetDown(InputControl.C, true);
+        world.Step(20);
+        Assert.True(walker.crouched);
+        world.Input.Raw.SetDown(InputControl.C, false);
+        world.Step(20);
+        Assert.Equal(crouchedAfterRelease, walker.crouched);
+    }
 }
