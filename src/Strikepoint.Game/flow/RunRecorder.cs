@@ -80,6 +80,8 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
     void Submit()
     {
         if (levelName.Length == 0 || SaveSystem.Current is not { } store) return;
+        // A replay being watched is not a new run: it beats no record and counts no win.
+        if (World.Input.FrameTap is Replays.ReplayTap { Playing: true }) return;
         var run = new RunSummary(World.Clock.TimeSinceLevelLoad, shots, Math.Min(hits, shots), kills, killsUnhurt, DifficultyScaler.CurrentDifficulty());
         var news = LevelRecords.Submit(store, levelName, run);
         var best = LevelRecords.Read(store, levelName);

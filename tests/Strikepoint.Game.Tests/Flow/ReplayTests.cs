@@ -35,6 +35,8 @@ public class ReplayTests(ITestOutputHelper output)
         var played = ReplayRun.Play(p.World, recorded);
         output.WriteLine("played   " + played.Summary("end"));
         Assert.Equal(original, played);
+        // Watching the win is not another win.
+        Assert.Equal(0, LevelRecords.Read(p.Store, "Level01").Wins);
     }
 
     public static TheoryData<string, string> Spoilt => new()
