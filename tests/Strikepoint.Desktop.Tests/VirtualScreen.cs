@@ -25,21 +25,41 @@ internal sealed partial class VirtualScreen : IDisposable
         string? exe = FindOnPath("Xvfb");
         if (exe == null) return;
 
-        int n = 140;
-        while (n < 400 && (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))) n++;
-        var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-        number = n;
-        xvfb = Process.Start(start);
-        if (xvfb == null) return;
-        // Xvfb is ready once its socket exists; give it up to ten seconds.
-        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
+        // Tests start screens side by side: numbers are handed out under a lock, each one once per run, and a
+        // number counts only when our own Xvfb is still alive once its socket shows. Two screens that took the
+        // same free number would share one server, and the first to finish would take the other's window with it.
+        lock (Gate)
         {
-            if (xvfb.HasExited) return;
-            Thread.Sleep(100);
+            for (int attempt = 0; attempt < 10 && Display == null; attempt++)
+            {
+                int n = nextNumber;
+                while (n < 900 && (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))) n++;
+                nextNumber = n + 1;
+                var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+                var server = Process.Start(start);
+                if (server == null) return;
+                // Xvfb is ready once its socket exists; give it up to ten seconds.
+                for (int i = 0; i < 100 && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+                Thread.Sleep(100);
+                if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    xvfb = server;
+                    number = n;
+                    Display = $":{n}";
+                }
+                else if (!server.HasExited)
+                {
+                    server.Kill();
+                    server.WaitForExit();
+                }
+            }
         }
-        if (File.Exists($"/tmp/.X11-unix/X{n}")) Display = $":{n}";
     }
+
+    static readonly object Gate = new();
+    // Spread over the process id so two test runs on one machine start far apart.
+    static int nextNumber = 140 + Environment.ProcessId % 64 * 8;
 
     public string? Display { get; }
 
