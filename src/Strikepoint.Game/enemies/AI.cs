@@ -332,7 +332,12 @@ public sealed partial class AI : Component
         collisionState = false;
         // Enabling again must not pile up sources: the first enable's pair is kept.
         footstepsFx ??= AddVoiceSource(footStepVol);
-        vocalFx ??= AddVoiceSource(vocalVol);
+        // Taunts, alerts and an ally's replies are voices: the voice volume setting scales them, not the effects'.
+        if (vocalFx == null)
+        {
+            vocalFx = AddVoiceSource(vocalVol);
+            vocalFx.Group = AudioGroup.Voice;
+        }
         searchMask = Layers.SightMask;
         hits ??= new List<RayHit>(16);
         objectWithAnims ??= Transform;

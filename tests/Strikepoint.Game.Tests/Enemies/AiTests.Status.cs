@@ -22,6 +22,16 @@ public sealed class AiStatusTests
         return (f, ai);
     }
 
+    [Fact]
+    public void An_npcs_own_voice_plays_in_the_voice_group_and_its_steps_do_not()
+    {
+        var (_, ai) = Guard();
+        Assert.Equal(Engine.Audio.AudioGroup.Voice, ai.vocalFx!.Group);
+        var sources = new List<Engine.Audio.AudioSource>();
+        ai.Object.GetComponents(sources);
+        Assert.Contains(sources, s => s != ai.vocalFx && s.Group != Engine.Audio.AudioGroup.Voice);
+    }
+
     static bool Stopped(AI ai) => ai.runSpeed == 0f && ai.walkSpeed == 0f;
 
     static bool Restored(AI ai) => ai.runSpeed == Run && ai.walkSpeed == Walk;
