@@ -10,7 +10,7 @@ public static class DifficultyTable
 {
     public static readonly DifficultyRow Easy = new(Scatter: 1.6f, DamageToPlayer: 0.6f, Perception: 0.8f, Reaction: 1.5f, PickupAmmunition: 1.5f);
     public static readonly DifficultyRow Normal = DifficultyRow.Unscaled;
-    public static readonly DifficultyRow Hard = new(Scatter: 0.75f, DamageToPlayer: 1.35f, Perception: 1.15f, Reaction: 0.7f, PickupAmmunition: 0.75f);
+    public static readonly DifficultyRow Hard = new(Scatter: 0.8f, DamageToPlayer: 1.25f, Perception: 1.15f, Reaction: 0.75f, PickupAmmunition: 1f);
 
     public static DifficultyRow For(Difficulty d) => d switch
     {

@@ -46,10 +46,10 @@ public sealed class DifficultyAndRecordsTests
     public void Pickups_carry_the_difficultys_share_of_rounds_and_never_none()
     {
         var pack = new World().CreateObject("Pack").AddComponent<Strikepoint.Game.Weapons.AmmoPickupPack>(p => p.ammoToAdd = 30);
-        DifficultyScaler.ScalePickup(pack, DifficultyTable.Hard);
-        Assert.Equal((int)MathF.Round(30 * DifficultyTable.Hard.PickupAmmunition), pack.ammoToAdd);
+        DifficultyScaler.ScalePickup(pack, DifficultyTable.Easy);
+        Assert.Equal((int)MathF.Round(30 * DifficultyTable.Easy.PickupAmmunition), pack.ammoToAdd);
         pack.ammoToAdd = 1;
-        DifficultyScaler.ScalePickup(pack, DifficultyTable.Hard);
+        DifficultyScaler.ScalePickup(pack, DifficultyTable.Easy with { PickupAmmunition = 0.2f });
         Assert.Equal(1, pack.ammoToAdd);
     }
 
