@@ -12,14 +12,13 @@ namespace Strikepoint.Game.Flow;
 /// joins the NPC registry (so characters released later are scaled too) and to the level's ammunition pickups
 /// once at the start. Each enemy is scaled once; Normal changes nothing.
 /// </summary>
-public sealed class DifficultyScaler : Component, IFrameUpdate
+public sealed class DifficultyScaler : Component
 {
     /// <summary>The row in force; the content as written unless the level's build sets one.</summary>
     public DifficultyRow row = DifficultyRow.Unscaled;
     public NPCRegistry? registry;
 
     readonly HashSet<AI> scaled = new();
-    int seen;
 
     protected override void OnStarted()
     {
@@ -28,21 +27,21 @@ public sealed class DifficultyScaler : Component, IFrameUpdate
         var packs = new List<AmmoPickup>();
         World.FindComponents(packs, includeInactive: true);
         foreach (var pack in packs) ScalePickup(pack, row);
+        if (registry == null) return;
+        // Those already listed now, and each newcomer as the registry takes it in.
+        foreach (var ai in registry.npcs) Scale(ai);
+        registry.Registered += Scale;
     }
 
-    void IFrameUpdate.OnFrame()
+    protected override void OnRemoved()
     {
-        if (registry == null || row == DifficultyRow.Unscaled) return;
-        var npcs = registry.npcs;
-        // The registry only grows between deaths; a changed count is the cue to look for newcomers.
-        if (npcs.Count == seen) return;
-        seen = npcs.Count;
-        for (int i = 0; i < npcs.Count; i++)
-        {
-            var ai = npcs[i];
-            if (ai == null || ai.factionNum == Factions.Player || !scaled.Add(ai)) continue;
-            ScaleEnemy(ai, row);
-        }
+        if (registry != null) registry.Registered -= Scale;
+    }
+
+    void Scale(AI ai)
+    {
+        if (ai == null || ai.factionNum == Factions.Player || !scaled.Add(ai)) return;
+        ScaleEnemy(ai, row);
     }
 
     /// <summary>The difficulty the player chose (Normal when nothing is stored).</summary>

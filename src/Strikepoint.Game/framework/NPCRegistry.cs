@@ -22,6 +22,8 @@ public sealed class NPCRegistry : Component
     /// <summary>The player as a target; taken from the main camera's controller when first needed.</summary>
     public SceneObject? playerObj;
     public PlayerWalker? walker;
+    /// <summary>Told of each NPC the first time it is added (level rules that adjust newcomers listen here).</summary>
+    public event Action<AI>? Registered;
 
     /// <summary>Stance factor on top of <c>sneakRangeMod</c> for a prone player.</summary>
     const float ProneRangeFactor = 0.75f;
@@ -30,7 +32,9 @@ public sealed class NPCRegistry : Component
     public void Register(AI ai)
     {
         if (ai == null) return;
-        if (!npcs.Contains(ai)) npcs.Add(ai);
+        if (npcs.Contains(ai)) return;
+        npcs.Add(ai);
+        Registered?.Invoke(ai);
     }
 
     /// <summary>Removes an NPC; after this it is never offered as a target. No error when it is not listed.</summary>
