@@ -108,6 +108,9 @@ public sealed class BotPilot : Component, IFrameUpdate
     Vector3 walkToward;
     Vector3? lookAt;
     Vector3? shootAt;
+    float shootCone = float.NaN;
+    bool wantSights;
+    bool sightsLatched;
 
     public const int SightMask = (1 << Layers.Default) | (1 << Layers.Props) | (1 << Layers.Ground) | (1 << Layers.Walls) | (1 << Layers.Obstacles) | (1 << Layers.Characters);
 
@@ -172,7 +175,7 @@ public sealed class BotPilot : Component, IFrameUpdate
         Vector3 eyePos = eye!.Position;
         Feet = feet;
         EyePosition = eyePos;
-        walkTo = null; walkToward = Vector3.Zero; lookAt = null; shootAt = null;
+        walkTo = null; walkToward = Vector3.Zero; lookAt = null; shootAt = null; shootCone = float.NaN; wantSights = false;
         for (int i = 0; i < skills.Count; i++)
             if (skills[i].Act(this, now)) break;
 
@@ -202,11 +205,12 @@ public sealed class BotPilot : Component, IFrameUpdate
 
         float aimError = Steer(eyePos, view);
         Drive(moveDir, now < unstickUntil);
+        Sights(wantSights);
 
         if (shootAt is { } s)
         {
             float dist = Vector3.Distance(eyePos, s);
-            float cone = fireCone + 6f / MathF.Max(dist, 1f);
+            float cone = float.IsNaN(shootCone) ? fireCone + 6f / MathF.Max(dist, 1f) : shootCone;
             if (aimError < cone && now - lastPull >= pullInterval && Loaded() > 0)
             {
                 Press(InputActions.Fire);
@@ -229,6 +233,18 @@ public sealed class BotPilot : Component, IFrameUpdate
 
     /// <summary>Aim at <paramref name="point"/> and pull the trigger whenever the aim is close enough this frame.</summary>
     public void ShootAt(Vector3 point) => shootAt = point;
+
+    /// <summary>Aim at <paramref name="point"/> and pull the trigger only when the aim is within
+    /// <paramref name="cone"/> degrees of it this frame (a small target that is worth the round).</summary>
+    public void ShootAt(Vector3 point, float cone)
+    {
+        shootAt = point;
+        shootCone = cone;
+    }
+
+    /// <summary>Look down the sights this frame (the zoom action, in either of its modes): a tighter spread and a
+    /// smaller kick for a long or a small shot.</summary>
+    public void AimDownSights() => wantSights = true;
 
     /// <summary>Fight <paramref name="enemy"/> this frame: aim at its chest and fire when on target.</summary>
     public void Engage(AI enemy)
@@ -413,6 +429,17 @@ public sealed class BotPilot : Component, IFrameUpdate
         if (sidestep) { x = unstickSide; y = -0.3f; }
         input.SetAxis(InputActions.MoveX, Math.Clamp(x, -1f, 1f));
         input.SetAxis(InputActions.MoveY, Math.Clamp(y, -1f, 1f));
+    }
+
+    // Hold mode: the zoom action is held for as long as the sights are wanted. Toggle mode: one press to raise
+    // them, one to lower.
+    void Sights(bool want)
+    {
+        if (GameSettings.Choice(GameSettings.AimMode) == 1)
+        {
+            if (want != sightsLatched) { Press(InputActions.Zoom); sightsLatched = want; }
+        }
+        else if (want) Press(InputActions.Zoom);
     }
 
     void ReleasePresses()

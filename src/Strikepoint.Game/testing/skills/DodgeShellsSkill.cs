@@ -46,7 +46,7 @@ public sealed class DodgeShellsSkill : IBotSkill
         if (away == Vector3.Zero) away = Vector3.UnitX;
         bot.SetActivity("dodging a shell");
         bot.WalkToward(away);
-        if (targets.Best(bot) is { } aim) bot.ShootAt(aim);
+        if (targets.Best(bot, out float halfWidth) is { } aim) bot.ShootAt(aim, TankBossSkill.Cone(halfWidth, Vector3.Distance(bot.EyePosition, aim)));
         return true;
     }
 }

@@ -5,7 +5,7 @@ using Strikepoint.Game.Weapons;
 namespace Strikepoint.Game.Testing.Skills;
 
 /// <summary>Short of rounds, walks over the nearest ammunition pack (its collecting sphere takes it), or goes to a
-/// dropped gun and takes it with the use key, whichever is nearer.</summary>
+/// dropped gun of the weapon in hand and takes it with the use key, whichever is nearer.</summary>
 public sealed class FetchAmmunitionSkill : IBotSkill
 {
     /// <summary>Rounds (loaded and in reserve) below which the bot goes for ammunition.</summary>
@@ -28,6 +28,10 @@ public sealed class FetchAmmunitionSkill : IBotSkill
             guns.Clear();
             bot.World.FindComponents(packs);
             bot.World.FindComponents(guns);
+            // A dropped gun feeds only its own weapon: one the bot cannot hold is not worth the walk.
+            int held = bot.Weapons?.currentWeapon ?? -1;
+            for (int i = guns.Count - 1; i >= 0; i--)
+                if (guns[i].weaponNumber != held) guns.RemoveAt(i);
         }
         if (bot.Loaded() + bot.Reserve() >= lowRounds) return false;
         var pack = BotItems.Nearest(packs, bot.Feet, 4f);

@@ -4,9 +4,10 @@ using Strikepoint.Game.Encounters;
 namespace Strikepoint.Game.Testing.Skills;
 
 /// <summary>
-/// Fights the tank boss once the escort in sight is dealt with and the bot has rounds and health: shoots the rider
-/// or a machine part it can see from a fighting distance, goes behind the nearest tall cover from the tank's gun
-/// while it reloads, and closes in when it sees nothing to hit. It waits out the intro.
+/// Fights the tank boss once the escort in sight is dealt with and the bot has rounds and health: shoots a machine
+/// part or the rider when a shot would land on it (down the sights, and only when the aim is on the part), goes
+/// behind the nearest tall cover from the tank's gun while it reloads, and with nothing weak in line walks round to
+/// a place that has something. It waits out the intro.
 /// </summary>
 public sealed class TankBossSkill : IBotSkill
 {
@@ -41,14 +42,26 @@ public sealed class TankBossSkill : IBotSkill
             bot.LookAt(tankAt + new Vector3(0f, 2f, 0f));
             return true;
         }
-        var part = targets.Best(bot);
+        var part = targets.Best(bot, out float halfWidth);
         if (part is { } aim)
         {
             bot.SetActivity("shooting the tank", boss.Object.Name);
-            bot.ShootAt(aim);
+            float range = Vector3.Distance(bot.EyePosition, aim);
+            // Rounds are what runs out in this fight: fire only when the shot would land on the part itself,
+            // down the sights once it is more than a few metres off.
+            bot.ShootAt(aim, Cone(halfWidth, range));
+            if (range > 6f) bot.AimDownSights();
             // Keep the distance: back off a tank that comes too close, close in on one out of reach.
             if (dist < fightRange * 0.6f) bot.WalkToward(bot.Feet - tankAt);
             else if (dist > fightRange * 1.3f) bot.WalkTo(tankAt);
+            return true;
+        }
+        // Nothing weak in line (the armour in the way): go where something is.
+        if (targets.Vantage(bot, now) is { } spot)
+        {
+            bot.SetActivity("flanking the tank", boss.Object.Name);
+            bot.WalkTo(spot);
+            bot.LookAt(tankAt + new Vector3(0f, 2f, 0f));
             return true;
         }
         bot.SetActivity("closing on the tank", boss.Object.Name);
@@ -56,4 +69,9 @@ public sealed class TankBossSkill : IBotSkill
         bot.LookAt(tankAt + new Vector3(0f, 2f, 0f));
         return true;
     }
+
+    /// <summary>Degrees off the aim point within which a shot still lands on a part <paramref name="halfWidth"/>
+    /// metres across at <paramref name="range"/>: most of its angular size, never under a third of a degree.</summary>
+    public static float Cone(float halfWidth, float range) =>
+        MathF.Max(0.35f, MathF.Atan2(halfWidth * 0.7f, MathF.Max(range, 0.5f)) * (180f / MathF.PI));
 }
