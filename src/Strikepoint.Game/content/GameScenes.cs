@@ -1,5 +1,6 @@
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Content.Front;
+using Strikepoint.Game.Enemies;
 using Strikepoint.Game.Flow;
 using Strikepoint.Game.Framework;
 using Strikepoint.Game.Platform;
@@ -33,6 +34,8 @@ public static class GameScenes
         GameControls.Install(world);
         // Every scene, opened from the menus or straight from the command line, keeps progress in the host's store.
         world.SceneBuilding += scene => LevelShell.UseHostStore(scene.World);
+        // Corpses and dropped rifles are built behind the loading bar, not in the frame of the kill.
+        world.SceneLoaded += scene => KillLeftovers.Prepare(scene.World);
         var resources = TemplateResources.For(world);
         resources.Register(CheckTouch.TemplatePath, ChestTouchTemplate.Template);
         resources.Register(HouseAdvertBridge.ScreenPath, HouseAdvertTemplate.Template);

@@ -15,7 +15,8 @@ namespace Strikepoint.Game.Enemies;
 /// Hit points of a non-player character. Everything that hurts an NPC ends in <see cref="ApplyDamage"/>: it turns
 /// the NPC on an attacker that has hurt it badly, cries out, asks the animation bridge for a flinch, and at zero
 /// runs the death. An NPC with one rigid body or none is swapped for its corpse template (and counts off the
-/// level's goal); one with several bodies goes limp itself, as a ragdoll, and drops its gun.
+/// level's goal); one with several bodies goes limp itself, as a ragdoll, and drops its gun. Corpses and dropped
+/// guns come from the scene's <see cref="TemplatePool"/>, prepared behind the loading bar (<see cref="KillLeftovers"/>).
 /// </summary>
 public sealed class CharacterDamage : Component, IFrameUpdate
 {
@@ -325,7 +326,7 @@ public sealed class CharacterDamage : Component, IFrameUpdate
         Object.GetComponentsInChildren(arrows, true);
         for (int i = 0; i < arrows.Count; i++) LoosenArrow(arrows[i]);
 
-        dead = World.Spawn(deadReplacement, Me.Position, Me.Rotation);
+        dead = TemplatePool.Of(World).Take(deadReplacement, Me.Position, Me.Rotation);
         CorpseRemoverComponent = dead.GetComponent<CorpseRemover>();
         CopyTransformsRecurse(Me, dead.Transform);
 
@@ -418,7 +419,7 @@ public sealed class CharacterDamage : Component, IFrameUpdate
         var rotation = from.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         gunObj.SetActive(false);
         if (gunItem == null) return;
-        gunInst = World.Spawn(gunItem, position + Me.Forward * GunDropForward, rotation);
+        gunInst = TemplatePool.Of(World).Take(gunItem, position + Me.Forward * GunDropForward, rotation);
         if (gunStayTime > 0f && gunInst.GetComponent<WeaponPickup>() is { } pickup) pickup.DestroyAfter(gunStayTime);
     }
 
@@ -447,7 +448,7 @@ public sealed class CharacterDamage : Component, IFrameUpdate
         gunObj?.SetActive(true);
         if (gunInst != null)
         {
-            gunInst.Remove();
+            TemplatePool.ReleaseOrRemove(World, gunInst);
             gunInst = null;
         }
         ragdollState = true;

@@ -5,7 +5,8 @@ namespace Strikepoint.Game.Framework;
 /// <summary>
 /// Clears a body away <see cref="bodyStayTime"/> game seconds after the component was last enabled. The stay time is
 /// read every frame, because the NPC's death enables this component first and sets the time after. A frame hook, not
-/// a routine: a routine would keep counting while only the component is disabled.
+/// a routine: a routine would keep counting while only the component is disabled. A pooled corpse goes back to its
+/// pool instead of being removed.
 /// </summary>
 public sealed class CorpseRemover : Component, IFrameUpdate
 {
@@ -25,6 +26,6 @@ public sealed class CorpseRemover : Component, IFrameUpdate
             reportedBadTime = true;
             stay = 15f;
         }
-        if (World.Clock.Time - enabledAt >= stay && !Object.IsRemoved) Object.Remove();
+        if (World.Clock.Time - enabledAt >= stay && !Object.IsRemoved) TemplatePool.ReleaseOrRemove(World, Object);
     }
 }

@@ -1,5 +1,4 @@
 using Strikepoint.Engine.Audio;
-using Strikepoint.Engine.Routines;
 using Strikepoint.Engine.Scenes;
 using Strikepoint.Game.Common;
 
@@ -9,7 +8,7 @@ namespace Strikepoint.Game.Framework;
 /// A weapon lying on the ground (an NPC's dropped gun). Using it gives the player that weapon and its ammunition
 /// through the weapon inventory, then it goes away. Tagged "Usable" so the player's use ray offers it.
 /// </summary>
-public sealed class WeaponPickup : Component
+public sealed class WeaponPickup : Component, IFrameUpdate
 {
     /// <summary>Number of the weapon it gives (its index in the inventory).</summary>
     public int weaponNumber;
@@ -19,23 +18,30 @@ public sealed class WeaponPickup : Component
     public float pickupVolume = 1f;
 
     bool taken;
+    float clearAt = float.PositiveInfinity;
 
     protected override void OnCreated() => Object.Tag = Tags.Usable;
 
-    protected override void OnEnabled() => taken = false;
+    // A pooled copy starts each drop afresh: untaken and with no stay time of the last one.
+    protected override void OnEnabled()
+    {
+        taken = false;
+        clearAt = float.PositiveInfinity;
+    }
 
-    /// <summary>Removes the pickup <paramref name="delay"/> game seconds from now (a routine on the pickup, so it
-    /// dies with it); zero, negative or NaN does nothing.</summary>
+    /// <summary>Clears the pickup away <paramref name="delay"/> game seconds from now (back to its pool, or removed);
+    /// zero, negative or NaN does nothing. A due time the frame hook checks, not a routine per drop.</summary>
     public void DestroyAfter(float delay)
     {
         if (!(delay > 0f) || !float.IsFinite(delay)) return;
-        StartRoutine("DestroyAfter", DestroyAfterCo(delay));
+        clearAt = World.Clock.Time + delay;
     }
 
-    IEnumerator<Wait> DestroyAfterCo(float delay)
+    void IFrameUpdate.OnFrame()
     {
-        yield return Wait.Seconds(delay);
-        Object.Remove();
+        if (World.Clock.Time < clearAt || Object.IsRemoved) return;
+        clearAt = float.PositiveInfinity;
+        TemplatePool.ReleaseOrRemove(World, Object);
     }
 
     /// <summary>Gives weapon <see cref="weaponNumber"/> and its ammunition to <paramref name="user"/>'s inventory.</summary>
@@ -59,6 +65,6 @@ public sealed class WeaponPickup : Component
         weapon.haveWeapon = true;
         taken = true;
         PositionalSound.PlayClipAt(World, pickupSound, Transform.Position, pickupVolume, 1f, 1f, 1f, 500f);
-        Object.Remove();
+        TemplatePool.ReleaseOrRemove(World, Object);
     }
 }

@@ -261,14 +261,14 @@ public sealed class DeathTests
         if (stay > 0f)
         {
             f.World.RunFor(stay - 0.2f);
-            Assert.False(gun.IsRemoved);
+            Assert.False(ClearedAway(gun));
             f.World.RunFor(0.4f);
-            Assert.True(gun.IsRemoved);
+            Assert.True(ClearedAway(gun));
         }
         else
         {
             f.World.RunFor(5f);
-            Assert.False(gun.IsRemoved);
+            Assert.False(ClearedAway(gun));
         }
     }
 
@@ -290,10 +290,13 @@ public sealed class DeathTests
         f.PlayerHit(npc, 500f, Chest);
         var body = kind == Body.RagdollNpc ? npc.Object : npc.Corpse!;
         f.World.RunFor(1.8f);
-        Assert.False(body.IsRemoved);
+        Assert.False(ClearedAway(body));
         f.World.RunFor(0.4f);
-        Assert.Equal(removeCorpse, body.IsRemoved);
+        Assert.Equal(removeCorpse, ClearedAway(body));
     }
+
+    /// <summary>Removed, or (a pooled corpse or rifle) parked out of the world for the next death.</summary>
+    static bool ClearedAway(SceneObject o) => o.IsRemoved || !o.ActiveInHierarchy;
 
     [Fact]
     public void Arrows_stuck_in_a_replaced_npc_come_loose_to_be_picked_up()
