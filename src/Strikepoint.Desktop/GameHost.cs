@@ -32,9 +32,6 @@ internal sealed class GameHost
         this.lastCrashReport = lastCrashReport;
     }
 
-    /// <summary>A replay being watched: while it has frames, each frame lasts as long as the recorded one.</summary>
-    public Func<Strikepoint.Game.Flow.Replays.ReplayTap?>? Playback { get; set; }
-
     public int Run()
     {
         // raylib's X11 start-up crashes the process instead of failing when there is no display at all.
@@ -66,6 +63,9 @@ internal sealed class GameHost
         var audio = RaylibAudioOutput.Start(world);
         var input = new RaylibInput(world);
         var ui = new UiRenderer(world.Log);
+        var viewerPainter = new ReplayViewerPainter(ui.Fonts);
+        // The replay viewer, while one is open, runs the world on the recording instead of stepping it here.
+        var replays = world.Services.Get<Strikepoint.Game.Flow.Replays.ReplayKeeper>();
         bool fixedStep = options.Frames > 0;
         var display = new DisplaySettings(fullscreen, fixedStep);
         int frame = 0;
@@ -74,7 +74,6 @@ internal sealed class GameHost
         var frameLog = options.FrameLog != null ? new FrameLog(logFrames) : null;
         var replay = frameLog != null && options.BareReplay ? new BareReplay(logFrames) : null;
         long simulated = 0, drawn = 0;
-        bool playedOut = false;
         // The quit buttons ask the shell; the loop ends after the frame that asked.
         var shell = world.Services.Get<Strikepoint.Engine.Host.IHostShell>() as DesktopShell;
         while (!Raylib.WindowShouldClose() && shell is not { QuitRequested: true })
@@ -83,27 +82,26 @@ internal sealed class GameHost
             long started = Stopwatch.GetTimestamp();
 
             if (frame + 1 == options.PlantCrashAtFrame) throw new PlantedCrashException(frame + 1);
+            var viewer = replays?.Viewer;
+            input.FreeCursor = viewer != null;
             input.Read();
             display.Apply(input.WasKeyPressed(KeyboardKey.F11));
             if (input.WasKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
             bool screenshotKey = input.WasKeyPressed(KeyboardKey.F12);
             float dt = fixedStep ? World.DefaultFrameDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            if (Playback?.Invoke() is { } watched)
-            {
-                if (!watched.Finished) dt = watched.Replay.FrameTimes[watched.Frame];
-                else if (!playedOut)
-                {
-                    playedOut = true;
-                    world.Log.Info("Replay played out: " + Strikepoint.Game.Flow.Replays.RunFingerprint.Of(world).Summary("watched"));
-                }
-            }
             world.Rendering.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.Step(dt);
+            if (viewer != null) viewer.Update(dt);
+            else world.Step(dt);
+            // Leaving the viewer switches scenes at once; draw what is there now.
+            viewer = replays?.Viewer;
             simulated = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
-            renderer.Draw(world);
-            ui.Draw(world);
+            var free = viewer is { FreeCameraOn: true } ? viewer.Camera : null;
+            renderer.Draw(world, free);
+            // The player's heads-up display belongs to the player's view.
+            if (free == null) ui.Draw(world);
+            if (viewer != null) viewerPainter.Draw(viewer);
             // The first seconds after a crashed run say where its report is.
             if (lastCrashReport != null && Raylib.GetTime() < 12)
                 CrashScreen.DrawBanner("The last run of Strikepoint stopped with an error. A report was saved to:\n" + lastCrashReport);

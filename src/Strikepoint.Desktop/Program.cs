@@ -77,8 +77,9 @@ try
     // One line per scene switch: the log then reads as the player's way through the game.
     world.SceneLoaded += s => log.Info($"Scene '{s.Name}' in play");
     GameScenes.Register(world);
-    // Every level run is recorded to the replays folder, except a replay being played.
-    var replays = options.Replay == null ? Strikepoint.Game.Flow.Replays.ReplayKeeper.Record(world, Path.Combine(dataFolder, "replays"),
+    // Every level run is recorded to the replays folder, except a replay played headless; the keeper also opens
+    // the replay viewer (the results screen's "Watch replay", or --replay in the window).
+    var replays = options.Replay == null || !options.Headless ? Strikepoint.Game.Flow.Replays.ReplayKeeper.Record(world, Path.Combine(dataFolder, "replays"),
         name => LevelTable.Game.Find(name) != null) : null;
     string scene = options.Scene ?? GameScenes.Default;
     if (world.Scenes.Get(scene) == null)
@@ -99,7 +100,7 @@ try
 
     if (options.Replay != null && !options.Headless)
     {
-        exitCode = WatchReplay(world, settings, options, dataFolder, lastCrash);
+        exitCode = WatchReplay(world, replays!, settings, options, dataFolder, lastCrash);
     }
     else if (options.Replay != null)
     {
@@ -134,6 +135,7 @@ try
     }
 
     replays?.Finish();
+    replays?.StopWatching(leave: false);
     if (settings.HasUnsavedChanges) settings.Save();
 }
 catch (Exception e)
@@ -152,9 +154,9 @@ finally
 }
 return exitCode;
 
-// --replay in the window: the recorded run on its difficulty, each frame as long as the recorded one; once it has
-// played out, the controls are the player's again.
-static int WatchReplay(World world, SettingsStore settings, HostOptions options, string dataFolder, string? lastCrash)
+// --replay in the window: the recorded run in the replay viewer, on its difficulty (put back when the viewer is left
+// or the game closes).
+static int WatchReplay(World world, Strikepoint.Game.Flow.Replays.ReplayKeeper replays, SettingsStore settings, HostOptions options, string dataFolder, string? lastCrash)
 {
     var replay = Strikepoint.Game.Flow.Replays.ReplayCommand.Load(world, options.Replay!, out string problem);
     if (replay == null)
@@ -164,16 +166,8 @@ static int WatchReplay(World world, SettingsStore settings, HostOptions options,
         return 2;
     }
     Strikepoint.Game.Flow.SaveSystem.Use(settings);
-    var difficulty = Strikepoint.Game.Flow.GameSettings.Difficulty;
-    float chosen = Strikepoint.Game.Flow.GameSettings.Get(difficulty);
-    Strikepoint.Game.Flow.GameSettings.Set(difficulty, (int)replay.Difficulty);
-    try
-    {
-        var keeper = Strikepoint.Game.Flow.Replays.ReplayKeeper.Play(world, replay);
-        world.LoadScene(replay.Scene);
-        return new GameHost(world, options, dataFolder, lastCrash) { Playback = () => keeper.Tap }.Run();
-    }
-    finally { Strikepoint.Game.Flow.GameSettings.Set(difficulty, chosen); }
+    replays.Watch(replay);
+    return new GameHost(world, options, dataFolder, lastCrash).Run();
 }
 
 /// <summary>The exception --plant-crash throws, so a test can see the crash report end to end.</summary>

@@ -68,6 +68,9 @@ internal sealed class RaylibInput : IDisposable
 
     public void Dispose() => rawClicks?.Dispose();
 
+    /// <summary>Keeps the cursor free whatever the game asks (the replay viewer's buttons need it).</summary>
+    public bool FreeCursor { get; set; }
+
     /// <summary>True when the key went down since the last <see cref="Read"/>, however briefly (the host's own keys).</summary>
     public bool WasKeyPressed(KeyboardKey key) => pressedThisFrame.ContainsKey(key);
 
@@ -93,7 +96,7 @@ internal sealed class RaylibInput : IDisposable
             return;
         }
         hadFocus = true;
-        ApplyCursor(input.CursorCaptured);
+        ApplyCursor(input.CursorCaptured && !FreeCursor);
 
         // A key pressed and released between two polls is reported down, then up: the map shows it as one press
         // (and several such taps as several, one a frame).

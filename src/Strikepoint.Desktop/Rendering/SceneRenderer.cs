@@ -52,8 +52,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int StaticBatchCount => statics.BatchCount;
 
-    /// <summary>Draws the world's picture into the current frame (between BeginDrawing and EndDrawing).</summary>
-    public void Draw(World world)
+    /// <summary>Draws the world's picture into the current frame (between BeginDrawing and EndDrawing). With a
+    /// <paramref name="free"/> camera (the replay viewer's), the world is seen from there instead of the main
+    /// camera, without the first-person layer, and a marker stands where the main camera's player is.</summary>
+    public void Draw(World world, Strikepoint.Game.Flow.Replays.FreeCamera? free = null)
     {
         var rw = world.Rendering;
         current = rw;
@@ -65,10 +67,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = rw.MainCamera;
         if (cam == null) return;
         var t = cam.Transform;
-        var camPos = t.Position;
-        var forward = t.Forward;
-        var up = t.Up;
-        var right = t.Right;
+        var camPos = free?.Position ?? t.Position;
+        var forward = free?.Forward ?? t.Forward;
+        var up = free?.Up ?? t.Up;
+        var right = free?.Right ?? t.Right;
         float aspect = rw.Aspect;
 
         if (top != horizon || ground != horizon)
@@ -80,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GatherLighting(rw, camPos);
         if (lit.IsValid) lit.SetFrame(lighting);
 
-        var view = cam.ViewMatrix;
+        var view = free != null ? Matrix4x4.CreateLookAt(camPos, camPos + forward, up) : cam.ViewMatrix;
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathEx.Deg2Rad, aspect, cam.Near, cam.Far);
         var frustum = Frustum.FromViewProjection(view * proj);
 
@@ -91,9 +93,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         DrawLayer(RenderLayer.World, camPos, right, up, frustum, settings);
+        if (free != null) DrawPlayerMarker(t.Position, t.Forward);
         Raylib.EndMode3D();
 
-        if (cam.ShowFirstPersonLayer && HasFirstPersonContent(rw))
+        if (free == null && cam.ShowFirstPersonLayer && HasFirstPersonContent(rw))
         {
             // Clear depth only: glClear honours the colour mask, so the world's colours stay.
             Rlgl.DrawRenderBatchActive();
@@ -108,6 +111,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndMode3D();
         }
         Rlgl.SetClipPlanes(0.01f, 1000f);
+    }
+
+    // Where the player stands, seen from the free camera: a figure the player's height under their eye and a line
+    // along their view.
+    static void DrawPlayerMarker(Vector3 eye, Vector3 forward)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var amber = new RlColor(247, 176, 51, 255);
+        var feet = eye - new Vector3(0f, 1.55f, 0f);
+        Raylib.DrawCapsule(feet + new Vector3(0f, 0.35f, 0f), eye - new Vector3(0f, 0.25f, 0f), 0.3f, 10, 4, new RlColor(247, 176, 51, 150));
+        Raylib.DrawCapsuleWires(feet + new Vector3(0f, 0.35f, 0f), eye - new Vector3(0f, 0.25f, 0f), 0.31f, 10, 4, amber);
+        Raylib.DrawSphere(eye, 0.12f, amber);
+        Raylib.DrawLine3D(eye, eye + forward * 4f, amber);
+        Raylib.DrawCircle3D(feet + new Vector3(0f, 0.03f, 0f), 0.5f, Vector3.UnitX, 90f, amber);
+        Rlgl.DrawRenderBatchActive();
     }
 
     void DrawLayer(RenderLayer layer, Vector3 camPos, Vector3 right, Vector3 up, in Frustum frustum, RenderSettings settings)

@@ -22,6 +22,9 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public UiRenderer(Log log) => fonts = new UiFonts(log);
 
+    /// <summary>The loaded faces, for other painters that write in the same type.</summary>
+    public UiFonts Fonts => fonts;
+
     /// <summary>Elements drawn last frame (for the frame statistics).</summary>
     public int ElementsDrawn { get; private set; }
 

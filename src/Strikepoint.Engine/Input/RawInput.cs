@@ -85,6 +85,16 @@ public sealed class RawInput
         return v;
     }
 
+    /// <summary>Reads every control as a frame would (a quick tap still shows as down once) and clears the motion,
+    /// for a reader that takes the devices instead of the world's frame (a replay viewer, whose world runs on
+    /// recorded input or not at all).</summary>
+    public void TakeFrame(Span<float> controls)
+    {
+        int n = Math.Min(controls.Length, values.Length);
+        for (int i = 0; i < n; i++) controls[i] = ReadForFrame(i);
+        ClearMotion();
+    }
+
     /// <summary>Adds pointer movement in screen pixels (y down) to this frame's total.</summary>
     public void AddPointerDelta(Vector2 delta)
     {

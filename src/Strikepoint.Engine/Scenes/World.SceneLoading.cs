@@ -12,6 +12,10 @@ public sealed partial class World
     /// scene, a restart, a load behind a progress bar), so the game can hand every scene the same services.</summary>
     public event Action<Scene>? SceneBuilding;
 
+    /// <summary>Raised when a frame asks for another scene (at once or in the background), before anything of the
+    /// switch has happened, so a recorder can end its run before the frame that left.</summary>
+    public event Action? SceneSwitchRequested;
+
     /// <summary>Opens a scene by name, replacing the current one. Inside a frame the switch happens at the end of
     /// the frame, so the caller finishes its own work first; outside a frame it happens now.</summary>
     public bool LoadScene(string name) => LoadScene(Scenes.Get(name), name);
@@ -25,7 +29,11 @@ public sealed partial class World
             Log.Error($"Scene '{asked}' is not in the scene list; staying in '{ActiveScene.Name}'");
             return false;
         }
-        if (inFrame) pendingLoad = entry;
+        if (inFrame)
+        {
+            pendingLoad = entry;
+            SceneSwitchRequested?.Invoke();
+        }
         else SwitchTo(BuildStaged(entry));
         return true;
     }
@@ -46,6 +54,7 @@ public sealed partial class World
         }
         backgroundLoad?.Cancel();
         backgroundLoad = new SceneLoad(entry);
+        if (inFrame) SceneSwitchRequested?.Invoke();
         return backgroundLoad;
     }
 

@@ -31,6 +31,9 @@ public sealed partial class World
     readonly Scene keptScene;
     float physicsAccumulator;
     bool inFrame;
+
+    /// <summary>True while <see cref="Step(float)"/> runs a frame (a scene asked for now switches at its end).</summary>
+    public bool InFrame => inFrame;
     SceneEntry? pendingLoad;
     SceneLoad? backgroundLoad;
 

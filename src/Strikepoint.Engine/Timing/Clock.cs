@@ -70,4 +70,21 @@ public sealed class Clock
     }
 
     internal void MarkLevelLoaded() => levelLoadedAt = time;
+
+    /// <summary>The clock's counts. Game code compares times in floats, whose rounding depends on how far the clock
+    /// has run, so a run replayed exactly starts on the clock it was recorded on.</summary>
+    public ClockState State
+    {
+        get => new(time, unscaledTime, AudioTime, levelLoadedAt, FrameCount, SmoothDeltaTime, timeScale);
+        set
+        {
+            time = value.Time;
+            unscaledTime = value.UnscaledTime;
+            AudioTime = value.AudioTime;
+            levelLoadedAt = value.LevelLoadedAt;
+            FrameCount = value.FrameCount;
+            SmoothDeltaTime = value.SmoothDeltaTime;
+            TimeScale = value.TimeScale;
+        }
+    }
 }

@@ -45,6 +45,8 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
         var state = playerState;
         var m = mission;
         if (state == null || m == null || submitted) return;
+        // The replay being recorded keeps where the kills, hits and hurts fell, for the viewer's timeline.
+        var tap = World.Input.FrameTap as Replays.ReplayTap;
 
         // A shot is a new start time on the weapon in hand (a switch alone is not a shot).
         var weapon = state.CurrentWeapon;
@@ -57,8 +59,13 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
         {
             hits++;
             lastHitMarker = state.hitMarkerTime;
+            tap?.Mark(Replays.ReplayMarkKind.Hit);
         }
-        if (state.hitPoints < lastHp) streak = 0;
+        if (state.hitPoints < lastHp)
+        {
+            streak = 0;
+            tap?.Mark(Replays.ReplayMarkKind.Hurt);
+        }
         lastHp = state.hitPoints;
 
         int count = m.enemyCounter;
@@ -67,6 +74,7 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
             kills += lastCount - count;
             streak += lastCount - count;
             killsUnhurt = Math.Max(killsUnhurt, streak);
+            for (int i = count; i < lastCount; i++) tap?.Mark(Replays.ReplayMarkKind.Kill);
         }
         lastCount = count;
 

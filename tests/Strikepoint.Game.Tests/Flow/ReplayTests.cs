@@ -39,6 +39,37 @@ public class ReplayTests(ITestOutputHelper output)
         Assert.Equal(0, LevelRecords.Read(p.Store, "Level01").Wins);
     }
 
+    [Fact]
+    public void A_run_left_through_the_pause_screen_ends_before_the_click_that_left_so_its_replay_stays_in_the_level()
+    {
+        Replay recorded;
+        using (var w = new SteppedWorld(99ul, catchComponentErrors: true))
+        {
+            var keeper = ReplayKeeper.Record(w.World, null, name => name == "Level01");
+            w.Load("Level01").Step("look about", 40);
+            var raw = w.World.Input.Raw;
+            raw.SetDown(Strikepoint.Engine.Input.InputControl.Escape, true);
+            w.Step("pause");
+            raw.SetDown(Strikepoint.Engine.Input.InputControl.Escape, false);
+            w.Step("the pause screen is laid out", 2);
+            var buttons = new List<Strikepoint.Engine.UI.UiButton>();
+            w.World.FindComponents(buttons);
+            var leave = buttons.Single(b => b.Object.Name == "LevelSelect" && b.Object.ActiveInHierarchy);
+            raw.PointerPosition = leave.Element!.ScreenRect.Center;
+            raw.SetDown(Strikepoint.Engine.Input.InputControl.MouseLeft, true);
+            w.Step("press");
+            int kept = keeper.Tap!.Frame;
+            raw.SetDown(Strikepoint.Engine.Input.InputControl.MouseLeft, false);
+            w.Step("release: to the level select");
+            Assert.Equal("LevelSelect", w.World.ActiveScene.Name);
+            recorded = keeper.Last!;
+            Assert.Equal(kept, recorded.FrameCount);
+        }
+        using var p = new SteppedWorld(1u, catchComponentErrors: true);
+        ReplayRun.Play(p.World, recorded);
+        Assert.Equal("Level01", p.World.ActiveScene.Name);
+    }
+
     public static TheoryData<string, string> Spoilt => new()
     {
         { "flipped byte", "damaged" },

@@ -46,7 +46,7 @@ public sealed class LevelHud
     public UiButton resumeButton = null!, pauseRestartButton = null!, pauseLevelSelectButton = null!;
     public UiButton reviveButton = null!, deathRestartButton = null!, deathLevelSelectButton = null!;
     public UiButton refillButton = null!, declineButton = null!, noInternetButton = null!;
-    public UiButton nextLevelButton = null!, resultsLevelSelectButton = null!, resultsRestartButton = null!;
+    public UiButton nextLevelButton = null!, resultsLevelSelectButton = null!, resultsRestartButton = null!, watchReplayButton = null!;
     public SceneObject settingsControls = null!;
     public UiSlider musicSlider = null!, effectsSlider = null!, sensitivitySlider = null!;
     public UiButton volumeToggle = null!, settingsButton = null!, privacyButton = null!;
@@ -86,6 +86,7 @@ public sealed class LevelHud
         hud.BuildAmmoOffer(o, pause, adverts);
         hud.BuildDeath(o, pause, adverts);
         hud.BuildResults(o, pause, levelTitle, world.Scenes.Get(nextSceneName) != null);
+        hud.BuildWatchReplay(world);
         hud.BuildPause(o, pause, player, levelTitle);
         hud.BuildNoInternet(o, pause);
         hud.BuildLoading(o, nextSceneName);
@@ -407,7 +408,8 @@ public sealed class LevelHud
     void BuildResults(Transform parent, PauseManager pause, string levelTitle, bool nextExists)
     {
         resultsScreen = Screen(parent, "Results", HudStyle.Dim);
-        var card = Card(resultsScreen, new Vector2(620f, 460f), "MISSION COMPLETE", HudStyle.Accent, levelTitle.Length > 0 ? levelTitle + " cleared" : "Level cleared");
+        var card = Card(resultsScreen, new Vector2(620f, 520f), "MISSION COMPLETE", HudStyle.Accent, levelTitle.Length > 0 ? levelTitle + " cleared" : "Level cleared");
+        resultsCard = card;
         var e = HudStyle.Label(card.Transform, "Eliminated", "Enemies eliminated: 0", 24f, Ui.Top, new Vector2(520f, 34f), new Vector2(0f, 180f), bold: true);
         var t = HudStyle.Label(card.Transform, "Time", "Time: 0:00", 24f, Ui.Top, new Vector2(520f, 34f), new Vector2(0f, 224f), bold: true);
         eliminatedText = e;
@@ -425,6 +427,16 @@ public sealed class LevelHud
         // A level whose next scene is not in the game yet offers only the other two ways out.
         if (!nextExists) nextLevelButton.Object.SetActive(false);
         HudStyle.Row([nextLevelButton, resultsLevelSelectButton, resultsRestartButton], 176f, 14f, 346f);
+    }
+
+    UiImage resultsCard = null!;
+
+    // The run just finished, in the replay viewer: offered wherever runs are being recorded.
+    void BuildWatchReplay(World world)
+    {
+        watchReplayButton = HudStyle.Button(resultsCard.Transform, "WatchReplay", "WATCH REPLAY", () => world.Services.Get<Flow.Replays.ReplayKeeper>()?.WatchLatest(world.ActiveScene.Name),
+            Ui.Top, new Vector2(260f, 46f), new Vector2(0f, 420f), ButtonKind.Secondary, 18f);
+        if (world.Services.Get<Flow.Replays.ReplayKeeper>() == null) watchReplayButton.Object.SetActive(false);
     }
 
     void BuildLoading(Transform parent, string nextSceneName)

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Strikepoint.Engine.Input;
+using Strikepoint.Engine.Timing;
 using Strikepoint.Game.Common;
 
 namespace Strikepoint.Game.Flow.Replays;
@@ -11,11 +12,12 @@ namespace Strikepoint.Game.Flow.Replays;
 /// One recorded run of a level: which build made it, the level and difficulty, where the world's random source
 /// stood when the level was built and when it started, and every frame's input (its length, the device controls
 /// as read, the actions as evaluated, the pointer and screen). Frames keep only what changed since the frame
-/// before. Files (see docs/replays.md): "SPRP", a format number, the body deflated, a SHA-256 of everything before it.
+/// before. The kills, hits and hurts of the run are kept beside the frames for the viewer's timeline. Files (see
+/// docs/replays.md): "SPRP", a format number, the body deflated, a SHA-256 of everything before it.
 /// </summary>
 public sealed class Replay
 {
-    const int FormatNumber = 1;
+    const int FormatNumber = 2;
     static readonly byte[] Magic = "SPRP"u8.ToArray();
     const int MaxFrames = 2_000_000;
 
@@ -24,6 +26,8 @@ public sealed class Replay
     public string Scene = "";
     public Difficulty Difficulty = Difficulty.Normal;
     public (ulong, ulong) BuildRandom, StartRandom;
+    /// <summary>The world's clock as the level started to run.</summary>
+    public ClockState StartClock;
     public string[] ActionNames = [];
     public int ControlCount = InputControls.Count;
 
@@ -36,6 +40,9 @@ public sealed class Replay
     public readonly List<Change> Changes = new();
 
     public readonly record struct Change(int Slot, float Value);
+
+    /// <summary>What happened when (kills, hits, hurts), in frame order.</summary>
+    public readonly List<ReplayMark> Marks = new();
 
     public int FrameCount => FrameTimes.Count;
 
@@ -64,6 +71,8 @@ public sealed class Replay
             w.Write((byte)Difficulty);
             w.Write(BuildRandom.Item1); w.Write(BuildRandom.Item2);
             w.Write(StartRandom.Item1); w.Write(StartRandom.Item2);
+            w.Write(StartClock.Time); w.Write(StartClock.UnscaledTime); w.Write(StartClock.AudioTime); w.Write(StartClock.LevelLoadedAt);
+            w.Write(StartClock.FrameCount); w.Write(StartClock.SmoothDeltaTime); w.Write(StartClock.TimeScale);
             w.Write(ControlCount);
             w.Write(ActionNames.Length);
             foreach (var n in ActionNames) w.Write(n);
@@ -78,6 +87,12 @@ public sealed class Replay
                     w.Write7BitEncodedInt(Changes[c].Slot);
                     w.Write(Changes[c].Value);
                 }
+            }
+            w.Write7BitEncodedInt(Marks.Count);
+            foreach (var m in Marks)
+            {
+                w.Write7BitEncodedInt(m.Frame);
+                w.Write((byte)m.Kind);
             }
         }
         using var whole = new MemoryStream();
@@ -135,6 +150,7 @@ public sealed class Replay
             replay.Difficulty = (Difficulty)Math.Clamp((int)b.ReadByte(), 0, 2);
             replay.BuildRandom = (b.ReadUInt64(), b.ReadUInt64());
             replay.StartRandom = (b.ReadUInt64(), b.ReadUInt64());
+            replay.StartClock = new ClockState(b.ReadDouble(), b.ReadDouble(), b.ReadDouble(), b.ReadDouble(), b.ReadInt64(), b.ReadSingle(), b.ReadSingle());
             replay.ControlCount = b.ReadInt32();
             int actions = b.ReadInt32();
             if (replay.ControlCount != InputControls.Count || actions < 0 || actions > 1024)
@@ -160,6 +176,15 @@ public sealed class Replay
                     replay.Changes.Add(new Change(slot, b.ReadSingle()));
                 }
             }
+            int marks = b.Read7BitEncodedInt();
+            if (marks < 0 || marks > MaxFrames) throw new InvalidDataException("mark count " + marks);
+            for (int i = 0; i < marks; i++)
+            {
+                int frame = b.Read7BitEncodedInt();
+                byte kind = b.ReadByte();
+                if ((uint)frame >= (uint)frames || kind > (byte)ReplayMarkKind.Hurt) throw new InvalidDataException("mark " + frame + "/" + kind);
+                replay.Marks.Add(new ReplayMark(frame, (ReplayMarkKind)kind));
+            }
             return replay;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException)
@@ -167,6 +192,16 @@ public sealed class Replay
             problem = "the file is damaged (" + e.Message + ")";
             return null;
         }
+    }
+
+    /// <summary>Drops every frame from <paramref name="frames"/> on, with their changes and marks.</summary>
+    public void TrimTo(int frames)
+    {
+        if (frames < 0 || frames >= FrameCount) return;
+        Changes.RemoveRange(FrameStarts[frames], Changes.Count - FrameStarts[frames]);
+        FrameTimes.RemoveRange(frames, FrameTimes.Count - frames);
+        FrameStarts.RemoveRange(frames, FrameStarts.Count - frames);
+        Marks.RemoveAll(m => m.Frame >= frames);
     }
 
     /// <summary>The actions of <paramref name="input"/> in order, as the replay names them.</summary>

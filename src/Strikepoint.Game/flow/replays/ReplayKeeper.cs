@@ -5,20 +5,29 @@ namespace Strikepoint.Game.Flow.Replays;
 
 /// <summary>
 /// Records every run of a campaign level from its first frame (the random source's state as the level is built
-/// and as it starts, then every frame's input) and, when the level is left or the game ends, writes it to the
-/// replays folder, keeping the newest <see cref="Kept"/>. Given a replay to play instead, it puts the random source
-/// where the recording had it at the same two moments and runs the level on the recorded input.
+/// and as it starts, the clock as it starts, then every frame's input) and, when the level is left or the game ends, writes it to the
+/// replays folder, keeping the newest <see cref="Kept"/>. A run that ends by leaving the level ends before the frame
+/// that asked to leave, so playing it back never leaves. Given a replay to play instead (<see cref="Watch"/>, or
+/// <see cref="Play"/> for a keeper that only plays), it puts the random source where the recording had it at the
+/// same two moments and runs the level once on the recorded input; nothing is recorded meanwhile.
 /// </summary>
 public sealed class ReplayKeeper
 {
     public const int Kept = 5;
 
+    /// <summary>Where leaving the viewer goes.</summary>
+    public string exitSceneName = "LevelSelect";
+
     readonly World world;
     readonly string? folder;
-    readonly Replay? toPlay;
     readonly Func<string, bool> records;
+    Replay? toPlay;
+    bool playStarted;
+    float chosenDifficulty = float.NaN;
     Replay? recording;
     Scene? recordedScene;
+    // The frame that asked to leave the recorded level, which the run ends before (-1: none yet).
+    int leftAtFrame = -1;
 
     /// <summary>The recorder or player on the input while a level runs.</summary>
     public ReplayTap? Tap { get; private set; }
@@ -29,6 +38,12 @@ public sealed class ReplayKeeper
     /// <summary>Where the newest run was written, once it is.</summary>
     public string? LastFile { get; private set; }
 
+    /// <summary>The viewer of the replay being watched in the window, or null.</summary>
+    public ReplayViewer? Viewer { get; private set; }
+
+    /// <summary>True while a replay plays (watched, or played headless).</summary>
+    public bool IsPlaying => toPlay != null;
+
     ReplayKeeper(World world, string? folder, Replay? toPlay, Func<string, bool> records)
     {
         this.records = records;
@@ -38,40 +53,55 @@ public sealed class ReplayKeeper
         world.SceneBuilding += OnBuilding;
         world.SceneLoaded += OnLoaded;
         world.SceneUnloaded += OnUnloaded;
+        world.SceneSwitchRequested += OnSwitchRequested;
     }
 
     /// <summary>Records the scenes <paramref name="isLevel"/> picks by name (the campaign's levels);
-    /// <paramref name="folder"/> null keeps them in memory only.</summary>
-    public static ReplayKeeper Record(World world, string? folder, Func<string, bool> isLevel) => new(world, folder, null, isLevel);
+    /// <paramref name="folder"/> null keeps them in memory only. The keeper is the world's service, so the results
+    /// screen can offer the run just recorded.</summary>
+    public static ReplayKeeper Record(World world, string? folder, Func<string, bool> isLevel)
+    {
+        var keeper = new ReplayKeeper(world, folder, null, isLevel);
+        world.Services.Set(keeper);
+        return keeper;
+    }
 
     /// <summary>Plays <paramref name="replay"/> when its level is loaded.</summary>
     public static ReplayKeeper Play(World world, Replay replay) => new(world, null, replay, _ => false);
 
-    bool Wanted(Scene scene) => toPlay != null ? scene.Name == toPlay.Scene : records(scene.Name);
+    bool Wanted(Scene scene) => toPlay != null ? scene.Name == toPlay.Scene && !playStarted : records(scene.Name);
 
     void OnBuilding(Scene scene)
     {
+        if (toPlay != null)
+        {
+            if (Wanted(scene)) world.Random.State = toPlay.BuildRandom;
+            return;
+        }
         if (!Wanted(scene)) return;
-        if (toPlay != null) { world.Random.State = toPlay.BuildRandom; return; }
         recording = new Replay { Scene = scene.Name, Difficulty = DifficultyScaler.CurrentDifficulty(), BuildRandom = world.Random.State };
     }
 
     void OnLoaded(Scene scene)
     {
-        if (!Wanted(scene)) return;
         if (toPlay != null)
         {
+            if (!Wanted(scene)) return;
+            playStarted = true;
             world.Random.State = toPlay.StartRandom;
+            world.Clock.State = toPlay.StartClock;
             Tap = ReplayTap.Play(toPlay, world.Clock, world.Input);
             world.Input.FrameTap = Tap;
             return;
         }
-        if (recording == null || recording.Scene != scene.Name) return;
+        if (!Wanted(scene) || recording == null || recording.Scene != scene.Name) return;
         recording.StartRandom = world.Random.State;
+        recording.StartClock = world.Clock.State;
         Tap = ReplayTap.Record(recording, world.Clock, world.Input);
         world.Input.FrameTap = Tap;
         Last = recording;
         recordedScene = scene;
+        leftAtFrame = -1;
         recording = null;
     }
 
@@ -81,11 +111,20 @@ public sealed class ReplayKeeper
         Finish();
     }
 
+    // The frame running now asked to leave the recorded level: the run ends before it.
+    void OnSwitchRequested()
+    {
+        if (Tap is { Playing: false } && recordedScene != null && world.ActiveScene == recordedScene && leftAtFrame < 0)
+            leftAtFrame = Math.Max(0, Tap.Frame - 1);
+    }
+
     /// <summary>Ends the run being recorded and writes it (the host calls this as the game ends).</summary>
     public void Finish()
     {
         if (world.Input.FrameTap == Tap) world.Input.FrameTap = null;
         var done = Tap is { Playing: false } ? Tap.Replay : null;
+        if (done != null && leftAtFrame >= 0) done.TrimTo(leftAtFrame);
+        leftAtFrame = -1;
         // While the level is still up, its end is logged too, to set beside what the replay plays back to.
         string end = done != null && recordedScene != null && world.ActiveScene == recordedScene ? "; " + RunFingerprint.Of(world).Summary("recorded") : "";
         Tap = null;
@@ -107,6 +146,69 @@ public sealed class ReplayKeeper
         {
             world.Log.Error($"Replay not saved to {folder}: {e.Message}");
         }
+    }
+
+    /// <summary>The results screen's "Watch replay": ends the run being recorded (before the frame that asked, when
+    /// asked inside one), writes it, and watches the newest replay of <paramref name="scene"/> in the viewer. False (and
+    /// logged) when there is none or it cannot be played; ignored while a replay is already playing.</summary>
+    public bool WatchLatest(string scene)
+    {
+        if (toPlay != null) return false;
+        if (world.InFrame) OnSwitchRequested();
+        Finish();
+        Replay? replay = null;
+        string? path = folder != null ? NewestFile(folder, scene) : null;
+        if (path != null)
+        {
+            replay = ReplayCommand.Load(world, path, out string problem);
+            if (replay == null) world.Log.Error($"Replay refused: {path}: {problem}");
+        }
+        else if (Last is { } last && last.Scene == scene && last.FrameCount > 0) replay = last;
+        else world.Log.Warning($"No replay of '{scene}' to watch");
+        if (replay == null) return false;
+        world.Log.Info($"Watching the replay {path ?? "(in memory)"} of '{scene}'");
+        Watch(replay);
+        return true;
+    }
+
+    /// <summary>Loads <paramref name="replay"/>'s level on its difficulty and plays it in a viewer
+    /// (<see cref="Viewer"/>) until <see cref="StopWatching"/>; nothing is recorded meanwhile.</summary>
+    public ReplayViewer Watch(Replay replay)
+    {
+        if (Tap is { Playing: false }) Finish();
+        toPlay = replay;
+        playStarted = false;
+        if (float.IsNaN(chosenDifficulty)) chosenDifficulty = GameSettings.Get(GameSettings.Difficulty);
+        GameSettings.Set(GameSettings.Difficulty, (int)replay.Difficulty);
+        Viewer = new ReplayViewer(world, this, replay);
+        world.LoadScene(replay.Scene);
+        return Viewer;
+    }
+
+    /// <summary>Leaves the replay being watched for the level select (or, with <paramref name="leave"/> false as
+    /// the game closes, stays); the stored difficulty is put back and the next level run is recorded again.</summary>
+    public void StopWatching(bool leave = true)
+    {
+        if (toPlay == null) return;
+        if (world.Input.FrameTap == Tap) world.Input.FrameTap = null;
+        Tap = null;
+        toPlay = null;
+        playStarted = false;
+        Viewer = null;
+        if (!float.IsNaN(chosenDifficulty)) GameSettings.Set(GameSettings.Difficulty, chosenDifficulty);
+        chosenDifficulty = float.NaN;
+        world.Input.ClearOverrides();
+        if (leave) world.LoadScene(exitSceneName);
+    }
+
+    /// <summary>The newest replay of <paramref name="scene"/> in <paramref name="folder"/>, or null.</summary>
+    public static string? NewestFile(string folder, string scene)
+    {
+        if (!Directory.Exists(folder)) return null;
+        var files = Directory.GetFiles(folder, "*-" + scene + ".replay");
+        if (files.Length == 0) return null;
+        Array.Sort(files, StringComparer.Ordinal);
+        return files[^1];
     }
 
     static int NextNumber(string folder)

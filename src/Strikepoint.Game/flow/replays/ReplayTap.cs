@@ -54,6 +54,12 @@ public sealed class ReplayTap : IInputFrameTap
 
     int Pointer => controls + actions * 2;
 
+    /// <summary>Recording: notes that <paramref name="kind"/> happened in the frame running now.</summary>
+    public void Mark(ReplayMarkKind kind)
+    {
+        if (!Playing && frame > 0) replay.Marks.Add(new ReplayMark(frame - 1, kind));
+    }
+
     void IInputFrameTap.ControlsRead(InputState input, Span<float> read)
     {
         var raw = input.Raw;
