@@ -3,10 +3,14 @@ using Strikepoint.Game.Enemies;
 
 namespace Strikepoint.Game.Testing.Skills;
 
-/// <summary>Shoots the nearest enemy in sight within reach, keeping the one in the sights while it stays visible;
-/// closes in on one near the edge of its reach and holds still once in range so the shots land.</summary>
+/// <summary>Shoots the nearest enemy in sight within reach (or within the enemy's own reach, so one that can hit the
+/// bot is answered), keeping the one in the sights while it stays visible, down the sights past close quarters;
+/// holds its ground within reach and closes in on one beyond it.</summary>
 public sealed class FightSkill : IBotSkill
 {
+    /// <summary>Distance beyond which the bot looks down the sights to shoot.</summary>
+    public float sightsRange = 10f;
+
     AI? target;
     float nextSightCheck;
 
@@ -24,7 +28,11 @@ public sealed class FightSkill : IBotSkill
         if (target == null || !BotPilot.IsEnemy(target)) { target = null; return false; }
         var aim = BotPilot.AimPoint(target);
         bot.Engage(target);
-        if (Vector3.Distance(bot.EyePosition, aim) > bot.engageRange * 0.8f) bot.WalkToward(aim - bot.EyePosition);
+        float range = Vector3.Distance(bot.EyePosition, aim);
+        // Past close quarters the sights tighten the spread to a third: the shots land, and the fight is shorter.
+        if (range > sightsRange) bot.AimDownSights();
+        // Within reach it holds its ground (walking in on a crew in the open is how a run ends); beyond, it closes in.
+        if (range > bot.engageRange * 1.3f) bot.WalkToward(aim - bot.EyePosition);
         return true;
     }
 
@@ -41,11 +49,12 @@ public sealed class FightSkill : IBotSkill
             var ai = list[i];
             if (!BotPilot.IsEnemy(ai)) continue;
             float d = Vector3.Distance(bot.EyePosition, ai.Transform.Position);
-            if (d > 45f || d >= bestDist) continue;
+            // In reach, or close enough to shoot at the bot: that one is answered whatever the bot's own reach.
+            if (d > MathF.Max(bot.engageRange * 1.2f, MathF.Min(ai.attackRange, 45f)) || d >= bestDist) continue;
             if (!bot.CanSee(ai)) continue;
             best = ai;
             bestDist = d;
         }
-        return best != null && bestDist <= bot.engageRange * 1.2f ? best : null;
+        return best;
     }
 }
