@@ -22,6 +22,8 @@ internal sealed class HostOptions
           --difficulty D     play on easy, normal or hard (stored, as the settings screen stores it)
           --frame-log FILE   write every frame's time and its simulation, drawing and present phases to FILE
                              (CSV) and print a summary line when the window closes
+          --profile          headless: time each phase of the frame and each component type's calls from the
+                             second second on and print the table at the end
           --replay FILE      play a recorded run back in the window, or with --headless print how it ended
                              (exit 0); a file this build cannot play is refused with the reason (exit 2)
           --version          print the game's version and exit
@@ -79,6 +81,9 @@ internal sealed class HostOptions
     /// <summary>CSV file for every frame's time and phases (the frame-time tool).</summary>
     public string? FrameLog { get; private set; }
 
+    /// <summary>Headless: print where the frames' time went, by phase and component type.</summary>
+    public bool Profile { get; private set; }
+
     /// <summary>Hidden: after a --frame-log run, replay its camera path with a bare raylib loop for comparison.</summary>
     public bool BareReplay { get; private set; }
 
@@ -125,6 +130,9 @@ internal sealed class HostOptions
                 case "--frame-log":
                     if (!Value(args, ref i, out var frameLog, ref error)) return false;
                     options.FrameLog = frameLog;
+                    break;
+                case "--profile":
+                    options.Profile = true;
                     break;
                 case "--bare-replay":
                     options.BareReplay = true;

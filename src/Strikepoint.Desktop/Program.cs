@@ -77,6 +77,8 @@ try
     // One line per scene switch: the log then reads as the player's way through the game.
     world.SceneLoaded += s => log.Info($"Scene '{s.Name}' in play");
     GameScenes.Register(world);
+    // The stress field with another crowd size, for measuring (--scene stress240).
+    if (options.Scene != null) Strikepoint.Game.Content.StressScene.RegisterCrowd(world, options.Scene);
     // Every level run is recorded to the replays folder, except a replay played headless; the keeper also opens
     // the replay viewer (the results screen's "Watch replay", or --replay in the window).
     var replays = options.Replay == null || !options.Headless ? Strikepoint.Game.Flow.Replays.ReplayKeeper.Record(world, Path.Combine(dataFolder, "replays"),
@@ -117,16 +119,27 @@ try
         // The speed is timed from the second second on, past the first frames' one-off costs.
         const int untimed = 60;
         long timedFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+        double cpuFrom = ThreadCpu.Seconds();
         for (int i = 1; i <= frames && !shell.QuitRequested; i++)
         {
             if (i == options.PlantCrashAtFrame) throw new PlantedCrashException(i);
-            if (i == untimed + 1) timedFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (i == untimed + 1)
+            {
+                timedFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+                cpuFrom = ThreadCpu.Seconds();
+                if (options.Profile) world.Profile = new Strikepoint.Engine.Diagnostics.FrameProfile(System.Diagnostics.Stopwatch.GetTimestamp, System.Diagnostics.Stopwatch.Frequency);
+            }
             world.Step(World.DefaultFrameDelta);
         }
         double wall = System.Diagnostics.Stopwatch.GetElapsedTime(timedFrom).TotalSeconds;
-        log.Info(frames > untimed
-            ? $"Ran {frames} frames headless; after the first {untimed}, {(frames - untimed) * World.DefaultFrameDelta / wall:0.0} x real time."
-            : $"Ran {frames} frames headless.");
+        // On a busy machine the wall clock also counts the time other programs held the core; the loop's own CPU
+        // time (where the system reports it) is the steadier figure to compare builds by.
+        double cpu = ThreadCpu.Seconds() - cpuFrom;
+        double gameSeconds = (frames - untimed) * World.DefaultFrameDelta;
+        log.Info(frames <= untimed ? $"Ran {frames} frames headless."
+            : cpu > 0 ? $"Ran {frames} frames headless; after the first {untimed}, {gameSeconds / wall:0.0} x real time ({gameSeconds / cpu:0.0} x on the loop's own CPU time)."
+            : $"Ran {frames} frames headless; after the first {untimed}, {gameSeconds / wall:0.0} x real time.");
+        world.Profile?.Write(Console.Out);
         exitCode = 0;
     }
     else
@@ -172,3 +185,4 @@ static int WatchReplay(World world, Strikepoint.Game.Flow.Replays.ReplayKeeper r
 
 /// <summary>The exception --plant-crash throws, so a test can see the crash report end to end.</summary>
 internal sealed class PlantedCrashException(int frame) : Exception($"planted crash at frame {frame} (--plant-crash)");
+

@@ -276,15 +276,30 @@ public sealed partial class World
         Step(frames);
     }
 
+    /// <summary>When set, each frame's phases and hook calls are timed into it (a developer flag of the host).</summary>
+    public FrameProfile? Profile { get; set; }
+
+    // Phase names of the profile, in loop order.
+    internal const string PhaseBegin = "input and starts";
+    internal const string PhaseStepHooks = "physics-step calls";
+    internal const string PhaseStepRoutines = "routines after a step";
+    internal const string PhaseFrameHooks = "frame calls";
+    internal const string PhaseFrameRoutines = "routines";
+    internal const string PhaseAfterHooks = "after-frame calls";
+    internal const string PhaseEnd = "end-of-frame routines, audio, removals";
+
     /// <summary>Runs one frame covering <paramref name="realDelta"/> real seconds.</summary>
     public void Step(float realDelta)
     {
+        var prof = Profile;
+        long frameStart = prof?.Now() ?? 0, t = frameStart;
         inFrame = true;
         try
         {
             Clock.BeginFrame(realDelta);
             BeginFrameSystems();
             RunStarts();
+            prof?.Add(PhaseBegin, t);
 
             physicsAccumulator += Clock.DeltaTime;
             int steps = 0;
@@ -301,17 +316,23 @@ public sealed partial class World
                     {
                         var h = hooks.At(i);
                         if (h == null) continue;
+                        if (prof != null) t = prof.Now();
                         try { h.OnPhysicsStep(); }
                         catch (Exception e) when (CatchComponentErrors) { ReportError(h, e); }
+                        prof?.Add(PhaseStepHooks, h.GetType(), t);
                     }
                     hooks.EndIteration();
                     StepSystems(Clock.FixedDeltaTime);
+                    if (prof != null) t = prof.Now();
                     Routines.ResumePhysicsStep();
+                    prof?.Add(PhaseStepRoutines, t);
                 }
                 finally { Clock.InPhysicsStep = false; }
             }
 
+            if (prof != null) t = prof.Now();
             RunStarts();
+            prof?.Add(PhaseBegin, t);
             {
                 var hooks = frameHooks;
                 int n = hooks.BeginIteration();
@@ -319,12 +340,16 @@ public sealed partial class World
                 {
                     var h = hooks.At(i);
                     if (h == null) continue;
+                    if (prof != null) t = prof.Now();
                     try { h.OnFrame(); }
                     catch (Exception e) when (CatchComponentErrors) { ReportError(h, e); }
+                    prof?.Add(PhaseFrameHooks, h.GetType(), t);
                 }
                 hooks.EndIteration();
             }
+            if (prof != null) t = prof.Now();
             Routines.ResumeFramePhase();
+            prof?.Add(PhaseFrameRoutines, t);
             {
                 var hooks = afterFrameHooks;
                 int n = hooks.BeginIteration();
@@ -332,17 +357,22 @@ public sealed partial class World
                 {
                     var h = hooks.At(i);
                     if (h == null) continue;
+                    if (prof != null) t = prof.Now();
                     try { h.OnAfterFrame(); }
                     catch (Exception e) when (CatchComponentErrors) { ReportError(h, e); }
+                    prof?.Add(PhaseAfterHooks, h.GetType(), t);
                 }
                 hooks.EndIteration();
             }
+            if (prof != null) t = prof.Now();
             Routines.ResumeEndOfFrame();
             EndFrameSystems();
             ProcessRemovals();
             AdvanceSceneLoads();
+            prof?.Add(PhaseEnd, t);
         }
         finally { inFrame = false; }
+        prof?.EndFrame(frameStart);
     }
 
     void RunStarts()

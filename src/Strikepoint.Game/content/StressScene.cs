@@ -19,13 +19,31 @@ public static class StressScene
     public const string Name = "stress60";
     public const int PerSide = 30;
 
-    public static void Build(Scene scene)
+    /// <summary>Registers "stressN" (N soldiers, even, 2 to 1,000) when <paramref name="name"/> is such a name and no
+    /// scene has it yet; false otherwise.</summary>
+    public static bool RegisterCrowd(World world, string name)
+    {
+        if (!name.StartsWith("stress", StringComparison.Ordinal) || world.Scenes.Get(name) != null) return false;
+        var digits = name.AsSpan("stress".Length);
+        if (digits.Length == 0 || digits.Length > 4) return false;
+        foreach (char c in digits)
+            if (c < '0' || c > '9') return false;
+        int count = int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture);
+        if (count < 2 || count > 1000 || count % 2 != 0) return false;
+        world.Scenes.Add(name, scene => Build(scene, count / 2), inBuildOrder: false);
+        return true;
+    }
+
+    public static void Build(Scene scene) => Build(scene, PerSide);
+
+    /// <summary>The field with <paramref name="perSide"/> soldiers on each side, fifteen to a rank.</summary>
+    public static void Build(Scene scene, int perSide)
     {
         var world = scene.World;
         var shell = LevelShell.Build(scene, new LevelShellOptions
         {
             levelNum = 0,
-            levelTitle = "Stress: 60 soldiers",
+            levelTitle = $"Stress: {perSide * 2} soldiers",
             playerStart = new Vector3(0f, 4f, 40f),
             playerYaw = 0f,
         });
@@ -51,7 +69,7 @@ public static class StressScene
                 if ((x + z) % 2 == 0)
                     Block(world, $"Cover {x},{z}", new Vector3(x * 6f + z, 0.55f, z * 7f), new Vector3(2f, 1.1f, 0.6f), concrete, Layers.Obstacles);
 
-        for (int i = 0; i < PerSide; i++)
+        for (int i = 0; i < perSide; i++)
         {
             float x = (i % 15 - 7) * 3.2f;
             float row = i / 15 * 2.5f;
