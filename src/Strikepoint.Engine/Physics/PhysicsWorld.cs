@@ -48,6 +48,12 @@ public sealed partial class PhysicsWorld
             // awake takes one (see Substeps).
             SubstepCount = 2,
         };
+        // Only pairs with a dynamic body in them can touch: the limbs of an animated character overlap one another
+        // and the ground all the time, and kept as pairs they were tested and refused every step (7,000 of them in
+        // a fight of sixty). Such pairs are now never kept; a body that turns dynamic looks for its pairs again
+        // (ChangeMotion).
+        var treeFilter = sim.DynamicTree.Filter;
+        sim.DynamicTree.Filter = (a, b) => treeFilter(a, b) && AnyDynamic(a, b);
         GC.AddMemoryPressure(UnmanagedEstimate);
         Debug = new PhysicsDebugView(this);
         rayPre = AcceptCandidate;
@@ -498,6 +504,9 @@ public sealed partial class PhysicsWorld
             rb.AngularVelocity = b.driveSpin;
             UpdateMass(b);
             rb.SetActivationState(true);
+            // Pairs with what it already touches were left out while it was kinematic; look for them now.
+            foreach (var c in b.colliders)
+                foreach (var s in c.shapes) sim.DynamicTree.Update(s);
         }
         b.driving = false;
         b.syncedVersion = b.Transform.Version;
@@ -722,10 +731,14 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0f) || stepping) return;
         stepping = true;
+        var prof = World.Profile;
+        long t = prof?.Now() ?? 0;
         try
         {
             Sync(dt);
             ApplyForces(dt);
+            prof?.Add(PhaseSync, t);
+            if (prof != null) t = prof.Now();
             var data = sim.RawData;
             bool jointsAwake = data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length > 0;
             sim.SubstepCount = OneSubstepWithoutJoints && !jointsAwake ? 1 : substeps;
@@ -749,14 +762,35 @@ public sealed partial class PhysicsWorld
             {
                 World.Log.Error($"Physics step failed: {e.Message}");
             }
+            if (prof != null)
+            {
+                prof.Add(PhaseSolve, t);
+                var stages = sim.DebugTimings;
+                for (int i = 0; i < stages.Length && i < StageNames.Length; i++) prof.AddInside(PhaseSolve, StageNames[i], stages[i]);
+            }
+            if (prof != null) t = prof.Now();
             WriteBack();
             UpdateTriggers();
             UpdateReportedContacts(dt);
+            prof?.Add(PhaseWriteBack, t);
         }
         finally { stepping = false; }
+        if (prof != null) t = prof.Now();
         Dispatch();
         seenArbiters.Clear();
+        prof?.Add(PhaseEvents, t);
     }
+
+    /// <summary>Whether a pair of proxies has a dynamic body in it (or is not two bodies' shapes at all).</summary>
+    static bool AnyDynamic(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody == null || sb.RigidBody == null
+           || sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+
+    static readonly string[] StageNames = Enum.GetNames<JitterWorld.Timings>();
+    const string PhaseSync = "physics: sync";
+    const string PhaseSolve = "physics: Jitter2 step";
+    const string PhaseWriteBack = "physics: write-back, triggers";
+    const string PhaseEvents = "physics: events";
 
     /// <summary>Pushes moved objects into the simulation now instead of at the next step, so casts made in the same
     /// frame see them. Kinematic bodies jump to their objects (no push velocity for this move).</summary>

@@ -268,6 +268,49 @@ public class BodyTests
         Assert.InRange(limb.Velocity.X, 2.5f, 3.5f);
     }
 
+    // Pairs that nothing dynamic takes part in are never tested (limbs of one animated body overlap all the time);
+    // a body that turns dynamic where it stands must still meet what it was already touching.
+    [Theory]
+    [InlineData("on the floor, kinematic")]
+    [InlineData("on a moving hit box")]
+    [InlineData("on a kinematic slab")]
+    public void A_body_let_go_where_it_touches_something_rests_on_it(string what)
+    {
+        var world = NewWorld();
+        Floor(world);
+        float top = 0f;
+        if (what == "on a moving hit box")
+        {
+            // A bodiless collider that keeps being moved, as an animated limb's hit box is.
+            var hitBox = Box(world, "HitBox", new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f));
+            for (int i = 0; i < 10; i++)
+            {
+                hitBox.Transform.Position += new Vector3(0f, 0f, 0.001f);
+                world.Step(1);
+            }
+            top = 1f;
+        }
+        else if (what == "on a kinematic slab")
+        {
+            Box(world, "Slab", new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f)).Object.AddComponent<PhysicsBody>(b => b.IsKinematic = true);
+            top = 1f;
+        }
+        // Kinematic from the start, as a character's limbs are.
+        var limb = Box(world, "Limb", new Vector3(0f, top + 0.49f, 0f), Vector3.One).Object.AddComponent<PhysicsBody>(b => b.IsKinematic = true);
+        world.RunFor(0.5f);
+
+        limb.IsKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 90; i++)
+        {
+            world.Step(1);
+            lowest = MathF.Min(lowest, limb.Transform.Position.Y);
+        }
+
+        Assert.InRange(lowest, top + 0.488f, top + 0.5f);
+        Assert.InRange(limb.Transform.Position.Y, top + 0.47f, top + 0.51f);
+    }
+
     [Fact]
     public void The_same_scene_runs_the_same_way_twice_with_or_without_worker_threads()
     {
