@@ -222,6 +222,21 @@ internal sealed class ClipMixer
             if (states[i].endedThisFrame) states[i].StopAndRewind();
     }
 
+    /// <summary>Whether a once clip played out in the last <see cref="Advance"/>.</summary>
+    public bool AnyEndedThisFrame
+    {
+        get
+        {
+            for (int i = 0; i < states.Count; i++)
+                if (states[i].endedThisFrame) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A frame whose pose is not written (the player thins out a far character): bindings stay current
+    /// and nothing else changes.</summary>
+    public void SampleSkipped() => EnsureBound();
+
     int CollectPlaying()
     {
         int n = 0;

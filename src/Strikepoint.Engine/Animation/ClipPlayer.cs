@@ -124,9 +124,52 @@ public sealed class ClipPlayer : Component, IAfterFrameUpdate
         if (!string.IsNullOrEmpty(PlayOnStart)) Play(PlayOnStart);
     }
 
+    /// <summary>Lets a character far from the main camera, or behind it, have its pose written less often: in view,
+    /// every second frame beyond <see cref="ViewDistance"/> and every fourth beyond <see cref="FarDistance"/>; out of
+    /// view, every fourth beyond <see cref="NearDistance"/> (the clips' time still moves on every frame, so the pose
+    /// written is the pose of that moment). For crowds of characters; off by default.
+    /// What the camera sees and where it is are the game's own state, so the same run thins out the same frames in
+    /// a window, headless and in a replay.</summary>
+    public bool ThinOutWhenFar { get; set; }
+
+    /// <summary>Within this distance of the camera (metres) the pose is written every frame, in view or not.</summary>
+    public const float NearDistance = 15f;
+
+    /// <summary>In view, up to this distance the pose is written every frame; beyond it every second frame.</summary>
+    public const float ViewDistance = 40f;
+
+    /// <summary>In view, beyond this distance the pose is written every fourth frame.</summary>
+    public const float FarDistance = 80f;
+
+    int framesSinceSample;
+
     void IAfterFrameUpdate.OnAfterFrame()
     {
         mixer.Advance(World.Clock.DeltaTime);
+        if (ThinOutWhenFar && ++framesSinceSample < Stride() && !mixer.AnyEndedThisFrame)
+        {
+            mixer.SampleSkipped();
+            return;
+        }
+        framesSinceSample = 0;
         mixer.Sample();
+    }
+
+    /// <summary>Frames between two written poses: 1 near the camera or in plain view, 2 or 4 far in view, 4 out of view.</summary>
+    int Stride()
+    {
+        var camera = World.Rendering.MainCamera;
+        if (camera == null) return 1;
+        var eye = camera.Transform;
+        var to = Transform.Position - eye.Position;
+        float d2 = to.LengthSquared();
+        if (d2 < NearDistance * NearDistance) return 1;
+        // In view: inside a cone a little wider than the picture's diagonal half-angle.
+        float along = System.Numerics.Vector3.Dot(to, eye.Forward);
+        float halfAngle = MathF.Min(MathF.PI * 0.45f, camera.FieldOfView * MathF.PI / 180f);
+        float cos = MathF.Cos(halfAngle);
+        bool inView = along > 0f && along * along >= cos * cos * d2;
+        if (!inView) return 4;
+        return d2 < ViewDistance * ViewDistance ? 1 : d2 < FarDistance * FarDistance ? 2 : 4;
     }
 }

@@ -101,6 +101,7 @@ public static class NpcBodyTemplate
         {
             ClipLibrary.AddNpcClips(p);
             p.PlayOnStart = ClipNames.Idle;
+            p.ThinOutWhenFar = true;
         });
         root.AddComponent<NPCWeapon>(w =>
         {

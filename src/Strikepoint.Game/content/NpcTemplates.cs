@@ -270,6 +270,7 @@ public static class NpcTemplates
         {
             ClipLibrary.AddNpcClips(p);
             p.PlayOnStart = ClipNames.Idle;
+            p.ThinOutWhenFar = true;
         });
         root.AddComponent<NPCWeapon>(w =>
         {
