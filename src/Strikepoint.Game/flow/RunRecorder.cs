@@ -19,11 +19,15 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
     public PlayerState? playerState;
     public UiText? recordsText;
 
+    /// <summary>Real seconds a replay goes on after the level is won.</summary>
+    public const float RecordedAfterWin = 3f;
+
     public int shots, hits, kills, killsUnhurt;
     int streak, lastCount, lastCompletions;
     float lastHitMarker, lastShotTime = float.NaN, lastHp;
     IInventoryWeapon? lastWeapon;
     bool submitted;
+    float recordingLeft = float.NaN;
 
     protected override void OnStarted()
     {
@@ -44,9 +48,10 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
     {
         var state = playerState;
         var m = mission;
-        if (state == null || m == null || submitted) return;
         // The replay being recorded keeps where the kills, hits and hurts fell, for the viewer's timeline.
         var tap = World.Input.FrameTap as Replays.ReplayTap;
+        if (submitted && tap is { Playing: false, Stopped: false } && (recordingLeft -= World.Clock.UnscaledDeltaTime) <= 0f) tap.Stop();
+        if (state == null || m == null || submitted) return;
 
         // A shot is a new start time on the weapon in hand (a switch alone is not a shot).
         var weapon = state.CurrentWeapon;
@@ -81,6 +86,8 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
         if (m.completions != lastCompletions)
         {
             submitted = true;
+            // The run is won: its replay keeps a few seconds more, not the wait on the results screen.
+            recordingLeft = RecordedAfterWin;
             Submit();
         }
     }

@@ -24,9 +24,10 @@ public class ReplayViewerTests(ITestOutputHelper output)
         var bot = BotPilot.Attach(w.World, timeLimit: 300f);
         // Frames of 1/30 s, so speeds show as whole frames per window frame of 1/60 s.
         Assert.Equal(BotOutcome.Won, BotRun.Play(w.World, bot, 1f / 30f, maxFrames: 310 * 30));
+        float wonAt = w.World.Clock.TimeSinceLevelLoad;
         w.FrameDelta = 1f / 30f;
         w.Until("the results screen offers the replay", () => w.World.Find("WatchReplay") is { ActiveInHierarchy: true }, 15f);
-        w.Step("the results screen is laid out");
+        w.RunFor("the watcher reads the results", 5f);
         GameSettings.Set(GameSettings.Difficulty, (int)Difficulty.Easy);
 
         // The click: pointer over the button, press, release (the release frame asks, and is not part of the run).
@@ -35,17 +36,19 @@ public class ReplayViewerTests(ITestOutputHelper output)
         w.Step("pointer over the button");
         raw.SetDown(InputControl.MouseLeft, true);
         w.Step("press");
-        var original = RunFingerprint.Of(w.World);
         int winsBefore = LevelRecords.Read(w.Store, "Level01").Wins;
         raw.SetDown(InputControl.MouseLeft, false);
         w.Step("release: watch the replay");
         var viewer = keeper.Viewer;
         Assert.NotNull(viewer);
-        output.WriteLine("recorded " + original.Summary("Won") + $", {viewer!.Replay.FrameCount} frames");
+        // The replay goes on a few seconds past the win, not through the wait on the results screen.
+        Assert.InRange(viewer!.Duration, wonAt + RunRecorder.RecordedAfterWin - 0.05f, wonAt + RunRecorder.RecordedAfterWin + 0.05f);
+        var recorded = keeper.LastEnd!.Value;
+        output.WriteLine("recorded " + recorded.Summary("Won") + $", {viewer.Replay.FrameCount} frames");
 
         // The timeline holds the run's kills and hits, in order along it.
-        Assert.Equal(original.Kills, Count(viewer, ReplayMarkKind.Kill));
-        Assert.Equal(original.Hits, Count(viewer, ReplayMarkKind.Hit));
+        Assert.Equal(bot.Kills, Count(viewer, ReplayMarkKind.Kill));
+        Assert.Equal(recorded.Hits, Count(viewer, ReplayMarkKind.Hit));
         for (int i = 1; i < viewer.Marks.Length; i++) Assert.True(viewer.Marks[i - 1].At <= viewer.Marks[i].At);
         Assert.InRange(viewer.Marks[^1].At, 0.01f, 1f);
         Assert.Equal(Difficulty.Hard, DifficultyScaler.CurrentDifficulty());
@@ -89,8 +92,8 @@ public class ReplayViewerTests(ITestOutputHelper output)
         Assert.True(viewer.Ended);
 
         var watched = RunFingerprint.Of(w.World);
-        output.WriteLine("watched  " + watched.Summary("end"));
-        Assert.Equal(original, watched);
+        output.WriteLine("watched  " + watched.Summary("Won"));
+        Assert.Equal(recorded, watched);
         Assert.Equal(1f, viewer.Progress);
         // Held at the end: more window frames change nothing.
         viewer.Update(Window);

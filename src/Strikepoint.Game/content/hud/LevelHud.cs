@@ -408,7 +408,7 @@ public sealed class LevelHud
     void BuildResults(Transform parent, PauseManager pause, string levelTitle, bool nextExists)
     {
         resultsScreen = Screen(parent, "Results", HudStyle.Dim);
-        var card = Card(resultsScreen, new Vector2(620f, 520f), "MISSION COMPLETE", HudStyle.Accent, levelTitle.Length > 0 ? levelTitle + " cleared" : "Level cleared");
+        var card = Card(resultsScreen, new Vector2(620f, 500f), "MISSION COMPLETE", HudStyle.Accent, levelTitle.Length > 0 ? levelTitle + " cleared" : "Level cleared");
         resultsCard = card;
         var e = HudStyle.Label(card.Transform, "Eliminated", "Enemies eliminated: 0", 24f, Ui.Top, new Vector2(520f, 34f), new Vector2(0f, 180f), bold: true);
         var t = HudStyle.Label(card.Transform, "Time", "Time: 0:00", 24f, Ui.Top, new Vector2(520f, 34f), new Vector2(0f, 224f), bold: true);

@@ -28,12 +28,17 @@ public sealed class ReplayKeeper
     Scene? recordedScene;
     // The frame that asked to leave the recorded level, which the run ends before (-1: none yet).
     int leftAtFrame = -1;
+    // How the recorded run stood when its recording ended early (after the level was won).
+    RunFingerprint? endedAt;
 
     /// <summary>The recorder or player on the input while a level runs.</summary>
     public ReplayTap? Tap { get; private set; }
 
     /// <summary>The newest run recorded (still growing while its level runs).</summary>
     public Replay? Last { get; private set; }
+
+    /// <summary>How the newest run stood as its recording ended (null when the level was already gone).</summary>
+    public RunFingerprint? LastEnd { get; private set; }
 
     /// <summary>Where the newest run was written, once it is.</summary>
     public string? LastFile { get; private set; }
@@ -98,7 +103,9 @@ public sealed class ReplayKeeper
         recording.StartRandom = world.Random.State;
         recording.StartClock = world.Clock.State;
         Tap = ReplayTap.Record(recording, world.Clock, world.Input);
+        Tap.Ended += OnRecordingEnded;
         world.Input.FrameTap = Tap;
+        endedAt = null;
         Last = recording;
         recordedScene = scene;
         leftAtFrame = -1;
@@ -111,10 +118,15 @@ public sealed class ReplayKeeper
         Finish();
     }
 
+    void OnRecordingEnded()
+    {
+        if (recordedScene != null && world.ActiveScene == recordedScene) endedAt = RunFingerprint.Of(world);
+    }
+
     // The frame running now asked to leave the recorded level: the run ends before it.
     void OnSwitchRequested()
     {
-        if (Tap is { Playing: false } && recordedScene != null && world.ActiveScene == recordedScene && leftAtFrame < 0)
+        if (Tap is { Playing: false, Stopped: false } && recordedScene != null && world.ActiveScene == recordedScene && leftAtFrame < 0)
             leftAtFrame = Math.Max(0, Tap.Frame - 1);
     }
 
@@ -126,7 +138,9 @@ public sealed class ReplayKeeper
         if (done != null && leftAtFrame >= 0) done.TrimTo(leftAtFrame);
         leftAtFrame = -1;
         // While the level is still up, its end is logged too, to set beside what the replay plays back to.
-        string end = done != null && recordedScene != null && world.ActiveScene == recordedScene ? "; " + RunFingerprint.Of(world).Summary("recorded") : "";
+        LastEnd = endedAt ?? (done != null && recordedScene != null && world.ActiveScene == recordedScene ? RunFingerprint.Of(world) : null);
+        endedAt = null;
+        string end = LastEnd is { } last ? "; " + last.Summary("recorded") : "";
         Tap = null;
         recordedScene = null;
         if (done == null || done.FrameCount == 0 || folder == null) return;

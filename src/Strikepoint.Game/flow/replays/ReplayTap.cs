@@ -20,8 +20,15 @@ public sealed class ReplayTap : IInputFrameTap
     // Playing: the replay's action slot for each live action (-1 where the build has no such action).
     readonly int[] actionSlot;
     int frame;
+    bool stopped;
 
     public bool Playing { get; }
+
+    /// <summary>Recording: true once <see cref="Stop"/> was called; no more frames are kept.</summary>
+    public bool Stopped => stopped;
+
+    /// <summary>Recording: raised by <see cref="Stop"/>, at the end of the last frame kept.</summary>
+    public event Action? Ended;
 
     /// <summary>Frames recorded or played so far.</summary>
     public int Frame => frame;
@@ -57,7 +64,16 @@ public sealed class ReplayTap : IInputFrameTap
     /// <summary>Recording: notes that <paramref name="kind"/> happened in the frame running now.</summary>
     public void Mark(ReplayMarkKind kind)
     {
-        if (!Playing && frame > 0) replay.Marks.Add(new ReplayMark(frame - 1, kind));
+        if (!Playing && !stopped && frame > 0) replay.Marks.Add(new ReplayMark(frame - 1, kind));
+    }
+
+    /// <summary>Recording: the frame running now is the last kept (the run is over; what follows is a results
+    /// screen waiting for a click). Call it at the end of the frame.</summary>
+    public void Stop()
+    {
+        if (Playing || stopped) return;
+        stopped = true;
+        Ended?.Invoke();
     }
 
     void IInputFrameTap.ControlsRead(InputState input, Span<float> read)
@@ -88,6 +104,7 @@ public sealed class ReplayTap : IInputFrameTap
         var list = input.Actions;
         if (!Playing)
         {
+            if (stopped) return;
             for (int i = 0; i < actions && i < list.Count; i++)
             {
                 var a = list[i];
