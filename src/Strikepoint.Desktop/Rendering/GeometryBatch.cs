@@ -74,6 +74,19 @@ internal sealed unsafe class GeometryBatch : IDisposable
         }
     }
 
+    /// <summary>The box around everything in the batch (a draw's lights are those reaching it).</summary>
+    public void GetBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            if (chunks[i].Triangles == 0) continue;
+            min = Vector3.Min(min, chunks[i].Min);
+            max = Vector3.Max(max, chunks[i].Max);
+        }
+    }
+
     public void Begin()
     {
         current = 0;

@@ -4,9 +4,13 @@ using Raylib_cs;
 namespace Strikepoint.Desktop.Rendering;
 
 /// <summary>
-/// The one lighting shader every mesh is drawn with: sun, hemispheric ambient, up to eight point and spot
-/// lights, "_Color" × "_TintColor" × "_MainTex" × vertex colour, "_EmissionColor", optional world-space UVs,
-/// and fog. Per-frame values go in once per pass; per-draw values are four small uniforms.
+/// The lighting shader meshes are drawn with: sun, hemispheric ambient, up to eight point and spot lights,
+/// "_Color" × "_TintColor" × "_MainTex" × vertex colour, "_EmissionColor", optional world-space UVs, and fog.
+/// It comes in two forms. The moving form works sun and ambient out per pixel. The baked form, for still
+/// geometry, reads the still lamps' light from its batch's light texture (worked out at load) and works sun and
+/// ambient out per vertex (still geometry's faces are flat, so that costs nothing in looks); both then add per
+/// pixel only the lights handed to the draw, which for still geometry are the moving lights and flashes that
+/// reach it, usually none. Per-frame values go in once per pass; per-draw values are a few small uniforms.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -18,6 +22,14 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef BAKED
+        in vec2 vertexTexCoord2;        // where the vertex sits in the batch's light texture
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        out vec3 fragLight;
+        out vec2 fragLightUv;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -31,12 +43,22 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = mat3(matNormal) * vertexNormal;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+        #ifdef BAKED
+            vec3 n = normalize(fragNormal);
+            fragLight = ambientColor * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
+            fragLightUv = vertexTexCoord2;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string FragmentSource = """
         #version 330
+        #ifdef BAKED
+        in vec3 fragLight;
+        in vec2 fragLightUv;
+        uniform sampler2D texture1;     // the still lamps' light, baked at load
+        #endif
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -72,9 +94,12 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 color = albedo.rgb;
             if (surfaceParams.x < 0.5)
             {
-                vec3 light = ambientColor * (0.8 + 0.2 * n.y);
+        #ifdef BAKED
+                vec3 light = fragLight + texture(texture1, fragLightUv).rgb;
+        #else
+                vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
+        #endif
                 vec3 flash = vec3(0.0);
-                light += sunColor * max(dot(n, -sunDir), 0.0);
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 toLight = lightPosRange[i].xyz - fragPosition;
@@ -118,9 +143,12 @@ internal sealed unsafe class LitShader : IDisposable
     readonly int locSurfaceColor, locEmission, locSurfaceParams, locViewPos, locSunDir, locSunColor, locAmbient;
     readonly int locLightCount, locLightPos, locLightColor, locLightDir, locFogColor, locFogParams;
 
-    public LitShader()
+    /// <param name="baked">The form for still geometry, whose meshes carry baked light in their tangents.</param>
+    public LitShader(bool baked)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Baked = baked;
+        string define = baked ? "#define BAKED\n" : "";
+        Shader = Raylib.LoadShaderFromMemory(WithDefine(VertexSource, define), WithDefine(FragmentSource, define));
         locSurfaceColor = Raylib.GetShaderLocation(Shader, "surfaceColor");
         locEmission = Raylib.GetShaderLocation(Shader, "emission");
         locSurfaceParams = Raylib.GetShaderLocation(Shader, "surfaceParams");
@@ -134,6 +162,14 @@ internal sealed unsafe class LitShader : IDisposable
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDirCos");
         locFogColor = Raylib.GetShaderLocation(Shader, "fogColorDensity");
         locFogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+    }
+
+    public bool Baked { get; }
+
+    static string WithDefine(string source, string define)
+    {
+        int line = source.IndexOf('\n') + 1;
+        return source[..line] + define + source[line..];
     }
 
     /// <summary>False when the driver refused the shader (the host then falls back to raylib's default one).</summary>
@@ -152,13 +188,19 @@ internal sealed unsafe class LitShader : IDisposable
         Set(locSunDir, f.SunDirection, ShaderUniformDataType.Vec3);
         Set(locSunColor, f.SunColor, ShaderUniformDataType.Vec3);
         Set(locAmbient, f.Ambient, ShaderUniformDataType.Vec3);
-        int count = f.LightCount;
-        Set(locLightCount, count, ShaderUniformDataType.Int);
-        fixed (Vector4* p = f.LightPosRange) Raylib.SetShaderValueV(Shader, locLightPos, p, ShaderUniformDataType.Vec4, MaxLights);
-        fixed (Vector4* p = f.LightColorType) Raylib.SetShaderValueV(Shader, locLightColor, p, ShaderUniformDataType.Vec4, MaxLights);
-        fixed (Vector4* p = f.LightDirCos) Raylib.SetShaderValueV(Shader, locLightDir, p, ShaderUniformDataType.Vec4, MaxLights);
         Set(locFogColor, f.FogColorDensity, ShaderUniformDataType.Vec4);
         Set(locFogParams, f.FogParams, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The lights one draw adds per pixel.</summary>
+    public void SetLights(DrawLights d)
+    {
+        int count = d.Count;
+        Set(locLightCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (Vector4* p = d.PosRange) Raylib.SetShaderValueV(Shader, locLightPos, p, ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* p = d.ColorType) Raylib.SetShaderValueV(Shader, locLightColor, p, ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* p = d.DirCos) Raylib.SetShaderValueV(Shader, locLightDir, p, ShaderUniformDataType.Vec4, count);
     }
 
     void Set<T>(int loc, T value, ShaderUniformDataType type) where T : unmanaged
@@ -170,17 +212,13 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
 
-/// <summary>The lighting of one pass, gathered once per frame.</summary>
+/// <summary>The lighting of one pass that every draw shares, gathered once per frame.</summary>
 internal sealed class FrameLighting
 {
     public Vector3 ViewPosition;
     public Vector3 SunDirection = -Vector3.UnitY;
     public Vector3 SunColor;
     public Vector3 Ambient;
-    public int LightCount;
-    public readonly Vector4[] LightPosRange = new Vector4[LitShader.MaxLights];
-    public readonly Vector4[] LightColorType = new Vector4[LitShader.MaxLights];
-    public readonly Vector4[] LightDirCos = new Vector4[LitShader.MaxLights];
     public Vector4 FogColorDensity;
     public Vector4 FogParams;
 }

@@ -11,9 +11,11 @@ using RlColor = Raylib_cs.Color;
 namespace Strikepoint.Desktop.Rendering;
 
 /// <summary>
-/// Turns the world's rendering data into pixels: sky, the world from the main camera (opaque, then
-/// transparent back to front, then particles and lines), then the first-person layer over a cleared depth
-/// buffer. Nothing here allocates per frame once the batches have seen their busiest frame.
+/// Turns the world's rendering data into pixels: the world from the main camera (opaque, nearest first, then the
+/// sky behind it, then transparent back to front, then particles and lines), then the first-person layer over a
+/// cleared depth buffer. Still world geometry is drawn with the steady lamps' light baked in; every draw adds per
+/// pixel only the lights that reach it. Nothing here allocates per frame once the batches have seen their busiest
+/// frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,31 +23,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int DynamicBatchMaxVertices = 300;
 
     readonly LitShader lit;
+    readonly LitShader bakedLit;
     readonly SkyPainter sky;
     readonly GpuResources gpu;
     readonly EffectsPainter effects;
     readonly StaticGeometry statics;
     readonly FrameLighting lighting = new();
+    readonly LightPicker lights = new();
+    readonly DrawLights drawLights = new();
     Raylib_cs.Material drawMaterial;
+    Raylib_cs.Material bakedMaterial;
 
     // Per-frame collections, reused.
     readonly Dictionary<EngineMaterial, GeometryBatch>[] dynamicBatches = [new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance)];
     readonly List<GeometryBatch> dynamicInUse = new();
     readonly List<DrawItem> opaqueSingles = new();
     readonly List<DrawItem> transparent = new();
-    readonly int[] lightPick = new int[LitShader.MaxLights];
-    readonly float[] lightScore = new float[LitShader.MaxLights];
+    readonly List<(BakedBatch Batch, int Chunk, float DistanceSquared)> bakedDraws = new();
+
+    // The frame's sky, painted after the opaque world.
+    bool paintSky;
+    float skyFov, skyAspect;
+    Vector3 skyForward;
+    EngineColor skyTop, skyHorizon, skyGround;
 
     public SceneRenderer()
     {
-        lit = new LitShader();
+        lit = new LitShader(baked: false);
+        bakedLit = new LitShader(baked: true);
         sky = new SkyPainter();
         gpu = new GpuResources();
         effects = new EffectsPainter(gpu);
         statics = new StaticGeometry();
         drawMaterial = Raylib.LoadMaterialDefault();
         if (lit.IsValid) drawMaterial.Shader = lit.Shader;
+        bakedMaterial = Raylib.LoadMaterialDefault();
+        if (bakedLit.IsValid) bakedMaterial.Shader = bakedLit.Shader;
+        uint black = 0xFF000000u;
+        noLight = new Texture2D { Id = Rlgl.LoadTexture(&black, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
+
+    // Read by baked batches no lamp reaches.
+    readonly Texture2D noLight;
+
+    /// <summary>Where the still-geometry bake reports.</summary>
+    public Strikepoint.Engine.Diagnostics.Log? Log
+    {
+        get => statics.Log;
+        set => statics.Log = value;
+    }
+
+    // Without the baked shader, still geometry is drawn by the moving one with every light per pixel.
+    bool Baking => bakedLit.IsValid && lit.IsValid;
 
     /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -73,20 +102,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = free?.Right ?? t.Right;
         float aspect = rw.Aspect;
 
-        if (top != horizon || ground != horizon)
-        {
-            sky.Draw(right, up, forward, cam.FieldOfView, aspect, top, horizon, ground, rw.ScreenWidth, rw.ScreenHeight);
-            DrawCalls++;
-        }
+        paintSky = top != horizon || ground != horizon;
+        skyFov = cam.FieldOfView;
+        skyForward = forward;
+        skyAspect = aspect;
+        skyTop = top;
+        skyHorizon = horizon;
+        skyGround = ground;
 
+        statics.Update(rw);
         GatherLighting(rw, camPos);
         if (lit.IsValid) lit.SetFrame(lighting);
+        if (bakedLit.IsValid) bakedLit.SetFrame(lighting);
 
         var view = free != null ? Matrix4x4.CreateLookAt(camPos, camPos + forward, up) : cam.ViewMatrix;
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathEx.Deg2Rad, aspect, cam.Near, cam.Far);
         var frustum = Frustum.FromViewProjection(view * proj);
 
-        statics.Update(rw);
         Collect(rw, camPos, frustum);
 
         var camera = new Camera3D(camPos, camPos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
@@ -130,7 +162,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawLayer(RenderLayer layer, Vector3 camPos, Vector3 right, Vector3 up, in Frustum frustum, RenderSettings settings)
     {
-        // Opaque: static batches, dynamic batches, then the big meshes one by one.
+        // Opaque: baked still geometry nearest first (the depth test then spares the shading of what it hides),
+        // other static batches, dynamic batches, then the big meshes one by one.
+        bakedDraws.Clear();
+        foreach (var b in statics.Baked)
+        {
+            if (b.Layer != layer || b.Material.IsTransparent) continue;
+            for (int i = 0; i < b.ChunkCount; i++)
+            {
+                var min = b.ChunkMin(i);
+                var max = b.ChunkMax(i);
+                if (!frustum.IntersectsBox(min, max)) continue;
+                bakedDraws.Add((b, i, Vector3.DistanceSquared(Vector3.Clamp(camPos, min, max), camPos)));
+            }
+        }
+        SortNearestFirst(bakedDraws);
+        for (int i = 0; i < bakedDraws.Count; i++) DrawBakedChunk(bakedDraws[i].Batch, bakedDraws[i].Chunk);
         foreach (var b in statics.Batches)
             if (b.Layer == layer && !b.Material.IsTransparent) DrawBatch(b, frustum);
         for (int i = 0; i < dynamicInUse.Count; i++)
@@ -144,8 +191,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (d.Layer == layer) DrawSingle(d.Renderer!, d.Material);
         }
 
+        if (layer == RenderLayer.World && paintSky)
+        {
+            sky.Draw(right, up, skyForward, skyFov, skyAspect, skyTop, skyHorizon, skyGround, current!.ScreenWidth, current.ScreenHeight);
+            DrawCalls++;
+        }
+
         // Transparent, back to front, without writing depth.
         transparent.Clear();
+        foreach (var b in statics.Baked)
+            if (b.Layer == layer && b.Material.IsTransparent && !b.IsEmpty) transparent.Add(new DrawItem(null, b.Material, b.Layer, Vector3.DistanceSquared(b.Center, camPos), null, b));
         foreach (var b in statics.Batches)
             if (b.Layer == layer && b.Material.IsTransparent && !b.IsEmpty) transparent.Add(DrawItem.ForBatch(b, camPos));
         for (int i = 0; i < dynamicInUse.Count; i++)
@@ -164,6 +219,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var d = transparent[i];
                 if (d.Batch != null) DrawBatch(d.Batch, frustum);
+                else if (d.Baked != null)
+                {
+                    for (int c = 0; c < d.Baked.ChunkCount; c++)
+                        if (frustum.IntersectsBox(d.Baked.ChunkMin(c), d.Baked.ChunkMax(c))) DrawBakedChunk(d.Baked, c);
+                }
                 else DrawSingle(d.Renderer!, d.Material);
             }
             Rlgl.EnableDepthMask();
@@ -175,9 +235,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawItem> transparentSingles = new();
     RenderWorld? current;
 
+    void DrawBakedChunk(BakedBatch b, int chunk)
+    {
+        bool baked = Baking;
+        if (!ApplyMaterial(b.Material, baked)) return;
+        if (lit.IsValid)
+        {
+            lights.Pick(b.ChunkMin(chunk), b.ChunkMax(chunk), unbakedOnly: baked, drawLights);
+            (baked ? bakedLit : lit).SetLights(drawLights);
+        }
+        if (baked) bakedMaterial.Maps[1].Texture = b.LightTexture.Id != 0 ? b.LightTexture : noLight;
+        b.DrawChunk(chunk, baked ? bakedMaterial : drawMaterial);
+        DrawCalls++;
+        RestoreMaterialState(b.Material);
+    }
+
     void DrawBatch(GeometryBatch b, in Frustum frustum)
     {
-        if (!ApplyMaterial(b.Material)) return;
+        if (!ApplyMaterial(b.Material, false)) return;
+        if (lit.IsValid)
+        {
+            b.GetBounds(out var min, out var max);
+            lights.Pick(min, max, unbakedOnly: false, drawLights);
+            lit.SetLights(drawLights);
+        }
         DrawCalls += b.Draw(drawMaterial, frustum);
         RestoreMaterialState(b.Material);
     }
@@ -185,23 +266,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawSingle(MeshRenderer r, EngineMaterial m)
     {
         var mesh = r.Mesh;
-        if (mesh == null || !ApplyMaterial(m)) return;
+        if (mesh == null || !ApplyMaterial(m, false)) return;
+        var world = r.Transform.LocalToWorld;
+        if (lit.IsValid)
+        {
+            var center = Vector3.Transform(mesh.BoundsCenter, world);
+            var s = r.Transform.LossyScale;
+            float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            lights.Pick(center - new Vector3(radius), center + new Vector3(radius), unbakedOnly: false, drawLights);
+            lit.SetLights(drawLights);
+        }
         var rl = gpu.Get(mesh);
-        Raylib.DrawMesh(rl, drawMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(rl, drawMaterial, Matrix4x4.Transpose(world));
         DrawCalls++;
         RestoreMaterialState(m);
     }
 
-    bool ApplyMaterial(EngineMaterial m)
+    bool ApplyMaterial(EngineMaterial m, bool baked)
     {
         var c = m.BaseColor;
         if (c.A <= 0.002f && m.EmissionColor.R + m.EmissionColor.G + m.EmissionColor.B <= 0f) return false;
-        drawMaterial.Maps[0].Texture = gpu.Get(m.MainTexture);
-        if (lit.IsValid)
+        var shader = baked ? bakedLit : lit;
+        if (baked) bakedMaterial.Maps[0].Texture = gpu.Get(m.MainTexture);
+        else drawMaterial.Maps[0].Texture = gpu.Get(m.MainTexture);
+        if (shader.IsValid)
         {
             var e = m.EmissionColor;
             var tiling = m.TextureTiling;
-            lit.SetSurface(c.ToVector4(), new Vector4(e.R, e.G, e.B, m.Mode == Engine.Rendering.BlendMode.Additive ? 1f : 0f),
+            shader.SetSurface(c.ToVector4(), new Vector4(e.R, e.G, e.B, m.Mode == Engine.Rendering.BlendMode.Additive ? 1f : 0f),
                 new Vector4(m.Unlit ? 1f : 0f, m.WorldUvScale, tiling.X, tiling.Y));
         }
         else drawMaterial.Maps[0].Color = ToRl(c);
@@ -245,7 +337,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (m == null) continue;
                 if (m.IsTransparent)
                 {
-                    transparentSingles.Add(new DrawItem(r, m, r.Layer, Vector3.DistanceSquared(r.WorldCenter, camPos), null));
+                    transparentSingles.Add(new DrawItem(r, m, r.Layer, Vector3.DistanceSquared(r.WorldCenter, camPos), null, null));
                 }
                 else if (mesh.VertexCount <= DynamicBatchMaxVertices)
                 {
@@ -263,7 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
                     b.Append(mesh, world);
                 }
-                else opaqueSingles.Add(new DrawItem(r, m, r.Layer, 0f, null));
+                else opaqueSingles.Add(new DrawItem(r, m, r.Layer, 0f, null, null));
             }
         }
         for (int i = 0; i < dynamicInUse.Count; i++) dynamicInUse[i].Upload();
@@ -323,39 +415,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var a = s.AmbientColor;
         f.Ambient = new Vector3(a.R, a.G, a.B) * s.AmbientIntensity;
 
-        // The eight point and spot lights nearest to the camera (by distance to their reach).
-        int n = 0;
-        var lights = rw.Lights.AsSpan();
-        for (int i = 0; i < lights.Length; i++)
-        {
-            var l = lights[i];
-            if (l.Type == LightType.Directional || l.Intensity <= 0f) continue;
-            float score = MathF.Max(0f, Vector3.Distance(l.Transform.Position, camPos) - l.Range);
-            int at = n;
-            while (at > 0 && lightScore[at - 1] > score) at--;
-            if (at >= LitShader.MaxLights) continue;
-            int last = Math.Min(n, LitShader.MaxLights - 1);
-            for (int k = last; k > at; k--)
-            {
-                lightScore[k] = lightScore[k - 1];
-                lightPick[k] = lightPick[k - 1];
-            }
-            lightScore[at] = score;
-            lightPick[at] = i;
-            if (n < LitShader.MaxLights) n++;
-        }
-        f.LightCount = n;
-        for (int k = 0; k < n; k++)
-        {
-            var l = lights[lightPick[k]];
-            var p = l.Transform.Position;
-            var c = l.Color;
-            f.LightPosRange[k] = new Vector4(p, l.Range);
-            // w: 1 point, 2 spot; 2 more for a flash.
-            float kind = (l.Type == LightType.Spot ? 2f : 1f) + (l.Flash ? 2f : 0f);
-            f.LightColorType[k] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, kind);
-            f.LightDirCos[k] = new Vector4(l.Direction, MathF.Cos(l.SpotAngle * 0.5f * MathEx.Deg2Rad));
-        }
+        lights.Gather(rw, camPos, statics.Lights);
 
         var fc = s.FogColor;
         f.FogColorDensity = new Vector4(fc.R, fc.G, fc.B, s.FogDensity);
@@ -379,17 +439,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics.Dispose();
         gpu.Dispose();
         sky.Dispose();
-        // The material's shader is ours; hand raylib back its default before unloading the material.
-        drawMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        drawMaterial.Maps[0].Texture = gpu.WhiteTexture;
-        Raylib.UnloadMaterial(drawMaterial);
+        // The materials' shaders are ours; hand raylib back its default before unloading the materials.
+        foreach (var m in new[] { drawMaterial, bakedMaterial })
+        {
+            var own = m;
+            own.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            own.Maps[0].Texture = gpu.WhiteTexture;
+            own.Maps[1].Texture = default;
+            Raylib.UnloadMaterial(own);
+        }
+        Raylib.UnloadTexture(noLight);
         lit.Dispose();
+        bakedLit.Dispose();
     }
 
-    readonly record struct DrawItem(MeshRenderer? Renderer, EngineMaterial Material, RenderLayer Layer, float DistanceSquared, GeometryBatch? Batch)
+    readonly record struct DrawItem(MeshRenderer? Renderer, EngineMaterial Material, RenderLayer Layer, float DistanceSquared, GeometryBatch? Batch, BakedBatch? Baked)
     {
         public static DrawItem ForBatch(GeometryBatch b, Vector3 camPos)
-            => new(null, b.Material, b.Layer, Vector3.DistanceSquared(b.Center, camPos), b);
+            => new(null, b.Material, b.Layer, Vector3.DistanceSquared(b.Center, camPos), b, null);
+    }
+
+    static void SortNearestFirst(List<(BakedBatch Batch, int Chunk, float DistanceSquared)> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared > item.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
     // Insertion sort: there are a handful of transparent things per frame, and

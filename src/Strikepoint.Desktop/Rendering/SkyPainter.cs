@@ -8,10 +8,22 @@ namespace Strikepoint.Desktop.Rendering;
 /// <summary>
 /// Paints a gradient sky behind everything: a full-screen rectangle whose shader turns each pixel into the
 /// view direction and picks ground, horizon or sky colour by its height, so the horizon stays level as the
-/// camera pitches.
+/// camera pitches. It is drawn after the opaque world, at the far end of the depth range with the depth test on,
+/// so only pixels the world left uncovered pay for it.
 /// </summary>
 internal sealed unsafe class SkyPainter : IDisposable
 {
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;   // screen pixels, y down
+        uniform vec2 resolution;
+        void main()
+        {
+            vec2 ndc = vertexPosition.xy / resolution * 2.0 - 1.0;
+            gl_Position = vec4(ndc.x, -ndc.y, 0.999999, 1.0);
+        }
+        """;
+
     const string FragmentSource = """
         #version 330
         uniform vec3 camRight;    // right x tan(half horizontal fov)
@@ -37,7 +49,7 @@ internal sealed unsafe class SkyPainter : IDisposable
 
     public SkyPainter()
     {
-        shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         locRight = Raylib.GetShaderLocation(shader, "camRight");
         locUp = Raylib.GetShaderLocation(shader, "camUp");
         locForward = Raylib.GetShaderLocation(shader, "camForward");
@@ -47,6 +59,8 @@ internal sealed unsafe class SkyPainter : IDisposable
         locGround = Raylib.GetShaderLocation(shader, "skyGround");
     }
 
+    /// <summary>Draws the sky behind what is already in the depth buffer (call inside the 3D pass, after the
+    /// opaque world).</summary>
     public void Draw(Vector3 right, Vector3 up, Vector3 forward, float fovY, float aspect, EngineColor top, EngineColor horizon, EngineColor ground, int width, int height)
     {
         if (shader.Id == 0 || locRes < 0) return;
@@ -59,9 +73,12 @@ internal sealed unsafe class SkyPainter : IDisposable
         Set(locTop, new Vector3(top.R, top.G, top.B));
         Set(locHorizon, new Vector3(horizon.R, horizon.G, horizon.B));
         Set(locGround, new Vector3(ground.R, ground.G, ground.B));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(shader);
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void Set(int loc, Vector3 v)

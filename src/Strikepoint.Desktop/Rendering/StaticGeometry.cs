@@ -1,14 +1,24 @@
+using System.Diagnostics;
+using System.Numerics;
+using Strikepoint.Engine.Diagnostics;
 using Strikepoint.Engine.Rendering;
 using Material = Strikepoint.Engine.Rendering.Material;
 
 namespace Strikepoint.Desktop.Rendering;
 
 /// <summary>
-/// Merges renderers marked static into one batch per material and layer, rebuilding a batch only when its
-/// members change. A static renderer that moves anyway leaves its batch for good and is drawn as a moving one.
+/// Merges renderers marked static into batches, rebuilding a batch only when its members change. World geometry
+/// goes into baked batches, one per material and patch of the level, with the steady lamps' light baked in
+/// (<see cref="StaticLightBake"/> says which; a batch a changed lamp reaches is rebuilt). Double-sided materials
+/// (lit from whichever side is seen) and the first-person layer stay in plain batches lit per pixel. A static
+/// renderer that moves anyway leaves its batch for good and is drawn as a moving one.
 /// </summary>
 internal sealed class StaticGeometry : IDisposable
 {
+    // Side of the square patches baked batches are cut into: small enough that the view and a moving light's
+    // reach skip most of a level, big enough that a level is a few dozen draws.
+    const float PatchSize = 24f;
+
     sealed class State
     {
         public bool Merged;
@@ -18,15 +28,26 @@ internal sealed class StaticGeometry : IDisposable
     }
 
     readonly Dictionary<(Material, RenderLayer), GeometryBatch> byKey = new();
-    readonly Dictionary<GeometryBatch, List<(MeshRenderer, int)>> previous = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<GeometryBatch, int> stamps = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, List<(MeshRenderer, int)>> previous = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, int> stamps = new(ReferenceEqualityComparer.Instance);
     readonly List<(Material, RenderLayer)> emptied = new();
+    readonly Dictionary<(Material, RenderLayer, int, int), BakedBatch> bakedByKey = new();
+    readonly List<(Material, RenderLayer, int, int)> bakedEmptied = new();
+    readonly HashSet<BakedBatch> rebuilt = new(ReferenceEqualityComparer.Instance);
     int seenVersion = -1;
 
-    /// <summary>The live batches, for the draw loop.</summary>
+    /// <summary>The live plain batches (lit per pixel), for the draw loop.</summary>
     public List<GeometryBatch> Batches { get; } = new();
 
-    public int BatchCount => Batches.Count;
+    /// <summary>The live baked batches, for the draw loop.</summary>
+    public List<BakedBatch> Baked { get; } = new();
+
+    public StaticLightBake Lights { get; } = new();
+
+    public int BatchCount => Batches.Count + Baked.Count;
+
+    /// <summary>Where the bake's line goes after a level's geometry is merged.</summary>
+    public Log? Log { get; set; }
 
     /// <summary>True when the renderer is drawn by a static batch (the per-frame loop skips it).</summary>
     public static bool IsMerged(MeshRenderer r) => r.Static && r.HostState is State { Merged: true };
@@ -49,19 +70,30 @@ internal sealed class StaticGeometry : IDisposable
                 else if (r.ChangeVersion != s.ChangeVersion) regroup = true;
             }
         }
+        Lights.Update(rw, regroup);
+        rebuilt.Clear();
         if (regroup) Regroup(rw);
+        if (Lights.Changed.Count == 0) return;
+        foreach (var b in Baked)
+        {
+            if (rebuilt.Contains(b)) continue;
+            foreach (var l in Lights.Changed)
+            {
+                if (!l.Reaches(b.Min, b.Max)) continue;
+                b.Build(Lights.Baked);
+                break;
+            }
+        }
     }
+
+    static bool Bakes(MeshRenderer r, Material m) => r.Layer == RenderLayer.World && !m.DoubleSided;
 
     void Regroup(RenderWorld rw)
     {
         seenVersion = rw.StaticVersion;
-        foreach (var b in Batches)
-        {
-            if (!previous.TryGetValue(b, out var old)) previous[b] = old = new();
-            old.Clear();
-            old.AddRange(b.Members);
-            b.Members.Clear();
-        }
+        long started = Stopwatch.GetTimestamp();
+        foreach (var b in Batches) KeepMembers(b, b.Members);
+        foreach (var b in Baked) KeepMembers(b, b.Members);
 
         var list = rw.Renderers.AsSpan();
         for (int i = 0; i < list.Length; i++)
@@ -79,6 +111,19 @@ internal sealed class StaticGeometry : IDisposable
             {
                 var m = r.GetSharedMaterial(slot);
                 if (m == null) continue;
+                if (Bakes(r, m))
+                {
+                    var c = r.WorldCenter;
+                    var bakedKey = (m, r.Layer, (int)MathF.Floor(c.X / PatchSize), (int)MathF.Floor(c.Z / PatchSize));
+                    if (!bakedByKey.TryGetValue(bakedKey, out var bb))
+                    {
+                        bb = new BakedBatch(m, r.Layer);
+                        bakedByKey[bakedKey] = bb;
+                        Baked.Add(bb);
+                    }
+                    bb.Members.Add((r, slot));
+                    continue;
+                }
                 var key = (m, r.Layer);
                 if (!byKey.TryGetValue(key, out var b))
                 {
@@ -101,17 +146,7 @@ internal sealed class StaticGeometry : IDisposable
                 emptied.Add(key);
                 continue;
             }
-            // The stamp catches a member whose mesh was swapped or edited while the member list stayed the same.
-            var hash = new HashCode();
-            foreach (var (r, _) in b.Members)
-            {
-                hash.Add(r.ChangeVersion);
-                hash.Add(r.Mesh!.Version);
-            }
-            int stamp = hash.ToHashCode();
-            bool same = previous.TryGetValue(b, out var old) && SameMembers(old, b.Members) && stamps.TryGetValue(b, out int was) && was == stamp;
-            stamps[b] = stamp;
-            if (same) continue;
+            if (Unchanged(b, b.Members)) continue;
             b.Begin();
             foreach (var (r, _) in b.Members) b.Append(r.Mesh!, r.Transform.LocalToWorld);
             b.Upload();
@@ -125,6 +160,58 @@ internal sealed class StaticGeometry : IDisposable
             stamps.Remove(b);
             b.Dispose();
         }
+
+        bakedEmptied.Clear();
+        int vertices = 0, texels = 0;
+        foreach (var (key, b) in bakedByKey)
+        {
+            if (b.Members.Count == 0)
+            {
+                bakedEmptied.Add(key);
+                continue;
+            }
+            if (!Unchanged(b, b.Members))
+            {
+                b.Build(Lights.Baked);
+                rebuilt.Add(b);
+            }
+            vertices += b.VertexCount;
+            texels += b.TexelCount;
+        }
+        foreach (var key in bakedEmptied)
+        {
+            var b = bakedByKey[key];
+            bakedByKey.Remove(key);
+            Baked.Remove(b);
+            previous.Remove(b);
+            stamps.Remove(b);
+            b.Dispose();
+        }
+        if (rebuilt.Count > 0)
+            Log?.Info($"Still geometry: {Lights.Baked.Count} lights baked into {Baked.Count} batches, {vertices} vertices, {texels} light texels, in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+    }
+
+    void KeepMembers(object batch, List<(MeshRenderer, int)> members)
+    {
+        if (!previous.TryGetValue(batch, out var old)) previous[batch] = old = new();
+        old.Clear();
+        old.AddRange(members);
+        members.Clear();
+    }
+
+    // The stamp catches a member whose mesh was swapped or edited while the member list stayed the same.
+    bool Unchanged(object batch, List<(MeshRenderer, int)> members)
+    {
+        var hash = new HashCode();
+        foreach (var (r, _) in members)
+        {
+            hash.Add(r.ChangeVersion);
+            hash.Add(r.Mesh!.Version);
+        }
+        int stamp = hash.ToHashCode();
+        bool same = previous.TryGetValue(batch, out var old) && SameMembers(old, members) && stamps.TryGetValue(batch, out int was) && was == stamp;
+        stamps[batch] = stamp;
+        return same;
     }
 
     static bool SameMembers(List<(MeshRenderer, int)> a, List<(MeshRenderer, int)> b)
@@ -138,8 +225,12 @@ internal sealed class StaticGeometry : IDisposable
     public void Dispose()
     {
         foreach (var b in Batches) b.Dispose();
+        foreach (var b in Baked) b.Dispose();
         Batches.Clear();
+        Baked.Clear();
         byKey.Clear();
+        bakedByKey.Clear();
         previous.Clear();
+        Lights.Clear();
     }
 }
