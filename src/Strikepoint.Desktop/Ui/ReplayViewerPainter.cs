@@ -12,7 +12,8 @@ namespace Strikepoint.Desktop.Ui;
 /// </summary>
 internal sealed class ReplayViewerPainter
 {
-    static readonly Color Bar = new(13, 15, 19, 200);
+    // Nearly opaque: in the player's view the heads-up weapon bar sits under it.
+    static readonly Color Bar = new(13, 15, 19, 236);
     static readonly Color Track = new(255, 255, 255, 40);
     static readonly Color Played = new(247, 176, 51, 150);
     static readonly Color Accent = new(247, 176, 51, 255);
@@ -36,7 +37,7 @@ internal sealed class ReplayViewerPainter
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float s = ReplayViewerLayout.Scale(screen);
-        DrawTitle(viewer, s);
+        DrawTitle(viewer, screen, s);
 
         var bar = ReplayViewerLayout.Bar(screen);
         Raylib.DrawRectangleRec(Rect(bar), Bar);
@@ -68,9 +69,10 @@ internal sealed class ReplayViewerPainter
         Text(viewer.Ended ? "END OF REPLAY" : viewer.Paused ? "PAUSED" : "", state, 16f * s, Accent, bold: true);
     }
 
-    void DrawTitle(ReplayViewer viewer, float s)
+    // At the top centre, between the heads-up health and enemy panels of the player's view.
+    void DrawTitle(ReplayViewer viewer, Vector2 screen, float s)
     {
-        var card = new Rectangle(24f * s, 22f * s, 430f * s, 74f * s);
+        var card = new Rectangle((screen.X - 470f * s) * 0.5f, 22f * s, 470f * s, 74f * s);
         Raylib.DrawRectangleRec(card, Bar);
         Raylib.DrawRectangleRec(new Rectangle(card.X, card.Y, 4f * s, card.Height), Accent);
         if (titled != viewer)
