@@ -142,17 +142,35 @@ public sealed class ClipPlayer : Component, IAfterFrameUpdate
     public const float FarDistance = 80f;
 
     int framesSinceSample;
+    bool sampledOnce;
 
     void IAfterFrameUpdate.OnAfterFrame()
     {
         mixer.Advance(World.Clock.DeltaTime);
-        if (ThinOutWhenFar && ++framesSinceSample < Stride() && !mixer.AnyEndedThisFrame)
+        if (ThinOutWhenFar && sampledOnce && ++framesSinceSample < Stride() && !mixer.AnyEndedThisFrame && !OverlayPlaying())
         {
             mixer.SampleSkipped();
             return;
         }
         framesSinceSample = 0;
+        sampledOnce = true;
         mixer.Sample();
+    }
+
+    ParameterAnimator? overlay;
+    bool overlayLooked;
+
+    // A controller on the same object that blends onto the current pose (a flinch over the walk) must find this
+    // frame's pose there, or it would blend onto its own last result: no thinning while it plays.
+    bool OverlayPlaying()
+    {
+        if (!overlayLooked)
+        {
+            overlayLooked = true;
+            var o = GetComponent<ParameterAnimator>();
+            overlay = o != null && o.BlendOntoCurrentPose ? o : null;
+        }
+        return overlay != null && overlay.IsActiveAndEnabled;
     }
 
     /// <summary>Frames between two written poses: 1 near the camera or in plain view, 2 or 4 far in view, 4 out of view.</summary>

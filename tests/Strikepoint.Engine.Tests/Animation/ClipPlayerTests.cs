@@ -262,4 +262,36 @@ public class ClipPlayerTests
         s.Rewind();
         Assert.Equal(1f, s.Time);
     }
+
+    // The camera at the origin looks down −Z (70° field of view); the rig stands where the case puts it.
+    [Theory]
+    [InlineData(0f, -10f, true, false, 12)]   // near: every frame
+    [InlineData(0f, -60f, true, false, 6)]    // far in view: every second frame
+    [InlineData(0f, -100f, true, false, 3)]   // very far in view: every fourth
+    [InlineData(0f, 30f, true, false, 3)]     // behind the camera: every fourth
+    [InlineData(0f, -100f, false, false, 12)] // not thinned unless asked
+    [InlineData(0f, -100f, true, true, 12)]   // a flinch blending onto the pose: every frame while it plays
+    public void A_far_character_is_posed_less_often_and_always_at_the_clips_time(float x, float z, bool thin, bool overlay, int writes)
+    {
+        var rig = new Rig();
+        rig.World.CreateObject("Eye").AddComponent<Strikepoint.Engine.Rendering.Camera>(c => c.FieldOfView = 70f);
+        rig.Player.Transform.Root.Position = new Vector3(x, 0f, z);
+        rig.Player.ThinOutWhenFar = thin;
+        if (overlay) rig.Player.Object.AddComponent<ParameterAnimator>(a => a.BlendOntoCurrentPose = true);
+        rig.AddSlide(wrap: ClipWrap.Loop);
+        rig.Player.Play("Slide");
+        rig.World.Step(1);
+
+        int written = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            float before = rig.X;
+            rig.World.Step(1);
+            if (rig.X == before) continue;
+            written++;
+            Assert.Equal(10f * (rig.Player["Slide"].Time % 1f), rig.X, 1e-3f);
+        }
+
+        Assert.Equal(writes, written);
+    }
 }
