@@ -18,6 +18,8 @@ internal sealed class HostOptions
                              there are none and 1 otherwise
           --bot              a bot plays the scene through the controls; headless it runs until the level is
                              won (exit 0), the player dies (exit 1) or 10 game minutes pass (exit 3); 4: no player
+          --bot-levels       a bot takes over every level as it comes into play and plays it to its end; the menus,
+                             the level select, the results screens and Lawbreak's side are left to the player
           --bot-side SIDE    in the cops-and-robbers level the bot plays cop (the default) or robber
           --difficulty D     play on easy, normal or hard (stored, as the settings screen stores it)
           --frame-log FILE   write every frame's time and its simulation, drawing and present phases to FILE
@@ -46,6 +48,9 @@ internal sealed class HostOptions
 
     /// <summary>A bot plays the level through the input map.</summary>
     public bool Bot { get; private set; }
+
+    /// <summary>A bot plays every level as it comes into play; everything between levels is the player's.</summary>
+    public bool BotLevels { get; private set; }
 
     /// <summary>A replay file to play back instead of playing.</summary>
     public string? Replay { get; private set; }
@@ -150,6 +155,9 @@ internal sealed class HostOptions
                 case "--bot":
                     options.Bot = true;
                     break;
+                case "--bot-levels":
+                    options.BotLevels = true;
+                    break;
                 case "--bot-side":
                     if (!Value(args, ref i, out var side, ref error)) return false;
                     if (side is not ("cop" or "robber"))
@@ -190,6 +198,11 @@ internal sealed class HostOptions
         if (options.Headless && options.Frames == 0 && !options.Bot && options.Replay == null && options.PlantCrashAtFrame == 0)
         {
             error = "--headless needs --frames N";
+            return false;
+        }
+        if (options.Bot && options.BotLevels)
+        {
+            error = "--bot plays the first scene and --bot-levels every level: give one of them";
             return false;
         }
         if (options.Headless && options.Screenshot != null)

@@ -96,6 +96,8 @@ try
 
     if (options.BotSide == "robber") Strikepoint.Game.Testing.Skills.LawbreakSideSkill.Side = Strikepoint.Game.Encounters.Lawbreak.Robber;
     var bot = options.Bot ? Strikepoint.Game.Testing.BotPilot.Attach(world) : null;
+    // The first scene if it is a level, and every level that comes into play after it.
+    if (options.BotLevels) Strikepoint.Game.Testing.LevelBots.Follow(world);
 
     // Nobody hears a headless run: its voices still advance and end, but no samples are rendered.
     if (options.Headless && world.Audio.Backend is Strikepoint.Engine.Audio.SilentAudioBackend silent) silent.RenderSamples = false;

@@ -13,6 +13,7 @@ public class HostTests
     [InlineData(2, "--frames", "ten")]
     [InlineData(2, "--headless")]
     [InlineData(2, "--scene")]
+    [InlineData(2, "--bot", "--bot-levels")]
     [InlineData(0, "--help")]
     public void Bad_flags_print_the_usage_and_exit_2_and_help_exits_0(int expected, params string[] args)
     {

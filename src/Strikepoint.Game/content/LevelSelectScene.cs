@@ -69,6 +69,11 @@ public static class LevelSelectScene
                 });
         }
 
+        // One line with every tile's state, so a run's log says what the player was shown.
+        var states = new string[levels.Count];
+        for (int i = 0; i < levels.Count; i++) states[i] = levels[i].Name + " " + TileState(world, levels[i]);
+        world.Log.Info("Level select: " + string.Join(", ", states));
+
         var back = HudStyle.Button(canvas.Transform, "Back", "\u25C0  MENU", () => world.LoadScene(GarageScene.Name), Ui.TopLeft, new Vector2(150f, 46f), new Vector2(40f, 40f));
         back.IsCancel = true;
         AddDifficultyPicker(world, canvas.Transform);
@@ -145,11 +150,21 @@ public static class LevelSelectScene
         return n;
     }
 
+    static bool IsBuilt(World world, LevelRow row) => LevelTable.Game.IsBuilt(row) && world.Scenes.Get(row.Name) != null;
+
+    static bool IsCompleted(LevelRow row) => SaveSystem.GetLevel(row.LevelNumber) != 0;
+
+    static bool IsGated(LevelRow row) => row.LevelNumber == 4 && SaveSystem.GetLevel3() != 1;
+
+    /// <summary>What the tile shows: completed, ready, gated (level 4 before level 3 is won) or not built.</summary>
+    static string TileState(World world, LevelRow row) =>
+        !IsBuilt(world, row) ? "not built" : IsGated(row) ? "gated" : IsCompleted(row) ? "completed" : "ready";
+
     static UiImage Tile(World world, Transform parent, LevelRow row, Vector2 at, Sprite picture, bool discovered, Action start)
     {
-        bool built = LevelTable.Game.IsBuilt(row) && world.Scenes.Get(row.Name) != null;
-        bool completed = SaveSystem.GetLevel(row.LevelNumber) != 0;
-        bool gated = row.LevelNumber == 4 && SaveSystem.GetLevel3() != 1;
+        bool built = IsBuilt(world, row);
+        bool completed = IsCompleted(row);
+        bool gated = IsGated(row);
         var tile = HudStyle.Panel(parent, row.Name, Ui.TopLeft, new Vector2(TileWidth, TileHeight), at, new Color(0.075f, 0.085f, 0.105f, 0.92f));
 
         var image = Ui.Image(tile.Transform, "Picture", Ui.Top, new Vector2(TileWidth - 16f, PictureHeight), Color.White, new Vector2(0f, 8f));

@@ -1,0 +1,135 @@
+#!/usr/bin/env bash
+# The whole campaign in one sitting, in the real window on a virtual screen: the game starts as a player's does
+# (build index 0, a fresh data folder), and every click between the levels is a real mouse click (xdotool) on
+# the first-run notice, the menu, the level select, each results screen's NEXT LEVEL button and Lawbreak's side
+# and intro; the host's --bot-levels plays each level as it comes into play. The boss's outro ends in the level
+# select, where every tile should read completed.
+#
+#   bench/campaign.sh [OUT] [--side cop|robber]
+#
+# Prints one line per level and a last line with the level select's tiles; screenshots of every results screen
+# and of the final level select go to OUT (default /tmp/strikepoint-campaign). Exit 0 when every level was won
+# and every tile reads completed. Needs Xvfb, xdotool and imagemagick (import).
+set -euo pipefail
+
+out=/tmp/strikepoint-campaign side=cop
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --side) side=$2; shift 2 ;;
+    -*) echo "campaign: unknown option $1" >&2; exit 2 ;;
+    *) out=$1; shift ;;
+  esac
+done
+for t in Xvfb xdotool import; do
+  command -v "$t" >/dev/null || { echo "campaign: $t is missing (apt-get install xvfb xdotool imagemagick)" >&2; exit 2; }
+done
+cd "$(dirname "$0")/.."
+dotnet build src/Strikepoint.Desktop -c Release -v q -nologo >/dev/null
+dll=src/Strikepoint.Desktop/bin/Release/net10.0/Strikepoint.dll
+
+rm -rf "$out"; mkdir -p "$out"
+data=$out/data log=$out/data/logs/strikepoint.log
+d=120
+while [ -e "/tmp/.X11-unix/X$d" ] || [ -e "/tmp/.X$d-lock" ]; do d=$((d + 1)); done
+Xvfb ":$d" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+xpid=$!
+export DISPLAY=":$d"
+gpid=""
+finish() {
+  [ -n "$gpid" ] && kill "$gpid" 2>/dev/null || true
+  sleep 0.5
+  [ -n "$gpid" ] && kill -9 "$gpid" 2>/dev/null || true
+  kill "$xpid" 2>/dev/null || true
+}
+trap finish EXIT
+sleep 1
+dotnet "$dll" --data-dir "$data" --bot-levels --bot-side "$side" >"$out/program.log" 2>&1 &
+gpid=$!
+
+count() { if [ -f "$log" ]; then grep -cF -- "$1" "$log" || true; else echo 0; fi; }
+# until TEXT N [SECONDS]: wait for the log to hold N lines with TEXT
+until_log() {
+  local t=$(( $(date +%s) + ${3:-90} ))
+  while [ "$(count "$1")" -lt "$2" ]; do
+    [ "$(date +%s)" -lt "$t" ] || { echo "campaign: the log never showed '$1' $2 time(s)" >&2; exit 1; }
+    kill -0 "$gpid" 2>/dev/null || { echo "campaign: the game ended early (see $out/program.log)" >&2; exit 1; }
+    sleep 0.3
+  done
+}
+click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool click 1; }
+# click_until X Y TEXT N: click, and again every 8 s while it led nowhere (a click while a screen loads is no press)
+click_until() {
+  local t=$(( $(date +%s) + 90 ))
+  while [ "$(count "$3")" -lt "$4" ]; do
+    [ "$(date +%s)" -lt "$t" ] || { echo "campaign: clicking at $1,$2 never led to '$3'" >&2; exit 1; }
+    click "$1" "$2"
+    local n=0
+    while [ $n -lt 40 ] && [ "$(count "$3")" -lt "$4" ]; do sleep 0.2; n=$((n + 1)); done
+  done
+}
+shot() { import -window root "$out/$1.png"; }
+elapsed() { local s=$(( $(date +%s) - $1 )); printf '%d:%02d' $((s / 60)) $((s % 60)); }
+
+# Window positions at 1280x720.
+ACCEPT="760 531" PLAY="225 293" TUTORIAL_TILE="276 240" NEXT="450 504"
+RESTART_AFTER_DEATH="640 434" COP="455 400" ROBBER="825 400" SKIP="1130 652"
+
+started=$(date +%s)
+until_log "First frame shown" 1
+click_until $ACCEPT "Scene 'garage' in play" 1
+sleep 1.5
+click_until $PLAY "Scene 'LevelSelect' in play" 1
+sleep 1.5
+click_until $TUTORIAL_TILE "Scene 'LevelTut' in play" 1
+
+levels=(LevelTut Level01 Level02 Level03 Level04 Level05)
+all_won=1 runs=0
+for i in "${!levels[@]}"; do
+  level=${levels[$i]}
+  from=$(date +%s)
+  tries=1
+  if [ "$level" = Level04 ]; then
+    sleep 3
+    if [ "$side" = robber ]; then click_until $ROBBER "Came Started as Robber" 1; else click_until $COP "Came Started as Cop" 1; fi
+    sleep 1.5
+    click_until $SKIP "Game Started" 1
+  fi
+  until_log "Bot playing $level" 1 60
+  while :; do
+    # this attempt's own summary line
+    until_log "INFO bot: " "$((runs + 1))" 720
+    runs=$((runs + 1))
+    summary=$(grep -F "INFO bot: " "$log" | tail -1 | sed 's/.*INFO bot: //')
+    case "$summary" in Won*) break ;; esac
+    # Died or out of time: the player starts the level again from the death screen, as a person would.
+    sleep 3
+    shot "$level-death-$tries"
+    [ "$tries" -lt 3 ] || { all_won=0; break; }
+    tries=$((tries + 1))
+    click_until $RESTART_AFTER_DEATH "Bot playing $level" "$tries"
+  done
+  # The results card fades in with its figures (after the boss: its outro).
+  sleep 4
+  shot "$level-results"
+  echo "$level: ${summary%%;*}; ${summary#*; }; tries $tries; wall $(elapsed "$from")"
+  [ "$all_won" = 1 ] || break
+  next=${levels[$((i + 1))]:-}
+  if [ -n "$next" ]; then
+    click_until $NEXT "Scene '$next' in play" 1
+  fi
+done
+
+# The boss's outro returns to the level select by itself, 15 s after the kill.
+if [ "$all_won" = 1 ]; then
+  until_log "Scene 'LevelSelect' in play" 2 60
+  sleep 3
+  shot level-select
+fi
+tiles=$(grep -F "Level select: " "$log" | tail -1 | sed 's/.*Level select: //')
+echo "tiles: $tiles (whole run $(elapsed "$started"))"
+errors=$(grep -c " ERROR " "$log" || true)
+[ "$errors" = 0 ] || echo "campaign: $errors error line(s) in $log" >&2
+case ",$tiles," in
+  *ready*|*gated*|*"not built"*) exit 1 ;;
+esac
+[ "$all_won" = 1 ] && [ "$errors" = 0 ]
