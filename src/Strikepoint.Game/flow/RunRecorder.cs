@@ -8,7 +8,7 @@ namespace Strikepoint.Game.Flow;
 
 /// <summary>
 /// On the level hub: counts the run as it goes (shots fired, shots that hit, kills, the longest run of kills
-/// without taking damage) and, when the level completes, keeps the level's records (<see cref="LevelRecords"/>)
+/// without taking damage) and, when the level completes (or <see cref="LevelWon"/> says so), keeps the level's records (<see cref="LevelRecords"/>)
 /// and writes the results screen's records line, with "NEW BEST" where the run beat one.
 /// </summary>
 public sealed class RunRecorder : Component, IAfterFrameUpdate
@@ -90,6 +90,15 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
             recordingLeft = RecordedAfterWin;
             Submit();
         }
+    }
+
+    /// <summary>The level was won by something the mission does not count (the boss's defeat): keeps the records now,
+    /// once, as a completion would.</summary>
+    public void LevelWon()
+    {
+        if (submitted) return;
+        submitted = true;
+        Submit();
     }
 
     void Submit()

@@ -231,10 +231,11 @@ public class TankFatLadyTests
     }
 
     [Fact]
-    public void The_tank_counts_as_an_enemy_and_its_defeat_stores_the_level_with_the_outro_in_place_of_the_results()
+    public void The_tank_counts_as_an_enemy_and_its_defeat_stores_the_level_and_its_records_with_the_outro_in_place_of_the_results()
     {
         using var a = new BossArena();
         var mission = a.Shell.mission;
+        a.World.FindComponent<RunRecorder>()!.levelName = "Level05";
         a.World.Step(2);
         Assert.Equal(1, mission.EnemyCounter);
         Assert.Equal(0, SaveSystem.GetLevel5());
@@ -242,6 +243,12 @@ public class TankFatLadyTests
         a.Boss.TakeDamage(1e6f, false);
         a.World.Step(2);
         Assert.Equal(1, SaveSystem.GetLevel5());
+        // The level select's tile shows the win and the time, as for every other level.
+        var record = LevelRecords.Read(SaveSystem.Current!, "Level05");
+        Assert.Equal(1, record.Wins);
+        Assert.True(record.BestTime > 0f);
+        a.World.RunFor(1f);
+        Assert.Equal(1, LevelRecords.Read(SaveSystem.Current!, "Level05").Wins);
         Assert.Equal(0, mission.completions);
         Assert.False(a.Shell.hud.resultsScreen.ActiveSelf);
         Assert.True(a.Shell.playerState!.invulnerable);
