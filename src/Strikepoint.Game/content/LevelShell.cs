@@ -157,9 +157,11 @@ public static class LevelShell
         });
         var recordsText = HudStyle.Label(h.hud.timeText.Transform, "Records", "", 17f, Ui.Bottom, new Vector2(600f, 50f),
             new Vector2(0f, 48f), color: HudStyle.Muted);
+        var play = h.hub.AddComponent<LevelPlayClock>();
         h.hub.AddComponent<RunRecorder>(r =>
         {
             r.levelName = LevelTable.Game.Find(scene.Name) != null ? scene.Name : "";
+            r.play = play;
             r.mission = h.mission;
             r.playerState = h.playerState;
             r.recordsText = recordsText;

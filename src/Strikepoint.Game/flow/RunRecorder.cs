@@ -18,6 +18,8 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
     public KillAllEnemiesMission? mission;
     public PlayerState? playerState;
     public UiText? recordsText;
+    /// <summary>When play began: the run's time counts from then.</summary>
+    public LevelPlayClock? play;
 
     /// <summary>Real seconds a replay goes on after the level is won.</summary>
     public const float RecordedAfterWin = 3f;
@@ -106,7 +108,7 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
         if (levelName.Length == 0 || SaveSystem.Current is not { } store) return;
         // A replay being watched is not a new run: it beats no record and counts no win.
         if (World.Input.FrameTap is Replays.ReplayTap { Playing: true }) return;
-        var run = new RunSummary(World.Clock.TimeSinceLevelLoad, shots, Math.Min(hits, shots), kills, killsUnhurt, DifficultyScaler.CurrentDifficulty());
+        var run = new RunSummary(play?.Seconds ?? World.Clock.TimeSinceLevelLoad, shots, Math.Min(hits, shots), kills, killsUnhurt, DifficultyScaler.CurrentDifficulty());
         var news = LevelRecords.Submit(store, levelName, run);
         var best = LevelRecords.Read(store, levelName);
         if (recordsText != null) recordsText.Text = Describe(run, news, best);

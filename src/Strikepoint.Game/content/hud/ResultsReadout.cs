@@ -7,8 +7,9 @@ namespace Strikepoint.Game.Content.Hud;
 
 /// <summary>
 /// Fills the results screen's two detail lines: how many enemies the player eliminated and how long the level
-/// took. It counts every drop of the mission's enemy counter, so enemies that join late count too, and writes
-/// the lines each time the level completes (before the mission reveals them).
+/// took. It counts every drop of the mission's enemy counter, so enemies that join late count too, times the level
+/// from when play began (<see cref="LevelPlayClock"/>), and writes the lines each time the level completes (before
+/// the mission reveals them).
 /// </summary>
 public sealed class ResultsReadout : Component, IFrameUpdate
 {
@@ -19,9 +20,11 @@ public sealed class ResultsReadout : Component, IFrameUpdate
     public int eliminated;
     int lastCount;
     int lastCompletions;
+    LevelPlayClock? play;
 
     protected override void OnStarted()
     {
+        play = World.FindComponent<LevelPlayClock>();
         if (mission != null)
         {
             lastCount = mission.enemyCounter;
@@ -40,7 +43,7 @@ public sealed class ResultsReadout : Component, IFrameUpdate
         lastCompletions = m.completions;
         if (eliminatedText != null)
             eliminatedText.Text = "Enemies eliminated: " + eliminated.ToString(CultureInfo.InvariantCulture);
-        if (timeText != null) timeText.Text = "Time: " + FormatTime(World.Clock.TimeSinceLevelLoad);
+        if (timeText != null) timeText.Text = "Time: " + FormatTime(play?.Seconds ?? World.Clock.TimeSinceLevelLoad);
     }
 
     /// <summary>Seconds as m:ss (h:mm:ss past an hour); bad values read 0:00.</summary>
