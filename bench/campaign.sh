@@ -67,12 +67,33 @@ click_until() {
     while [ $n -lt 40 ] && [ "$(count "$3")" -lt "$4" ]; do sleep 0.2; n=$((n + 1)); done
   done
 }
+# wait_run: waits for the bot's next summary line, declining the out-of-ammo offer (an advert) as a player does.
+offers=0
+wait_run() {
+  local t=$(( $(date +%s) + 900 ))
+  while [ "$(count "INFO bot: ")" -le "$runs" ]; do
+    [ "$(date +%s)" -lt "$t" ] || { echo "campaign: no end of the bot's run in 15 minutes" >&2; exit 1; }
+    kill -0 "$gpid" 2>/dev/null || { echo "campaign: the game ended early (see $out/program.log)" >&2; exit 1; }
+    local o; o=$(count "Ammo offer shown")
+    if [ "$o" -gt "$offers" ]; then offers=$o; sleep 0.5; click $NO_THANKS; fi
+    sleep 0.5
+  done
+  runs=$((runs + 1))
+}
 shot() { import -window root "$out/$1.png"; }
 elapsed() { local s=$(( $(date +%s) - $1 )); printf '%d:%02d' $((s / 60)) $((s % 60)); }
 
 # Window positions at 1280x720.
 ACCEPT="760 531" PLAY="225 293" TUTORIAL_TILE="276 240" NEXT="450 504"
-RESTART_AFTER_DEATH="640 434" COP="455 400" ROBBER="825 400" SKIP="1130 652"
+RESTART_AFTER_DEATH="640 434" PAUSE_RESTART="640 298" NO_THANKS="752 434" COP="455 400" ROBBER="825 400" SKIP="1130 652"
+
+# choose_side N: Lawbreak's side and the intro's skip button, the Nth time the level starts.
+choose_side() {
+  sleep 3
+  if [ "$side" = robber ]; then click_until $ROBBER "Came Started as Robber" "$1"; else click_until $COP "Came Started as Cop" "$1"; fi
+  sleep 1.5
+  click_until $SKIP "Game Started" "$1"
+}
 
 started=$(date +%s)
 until_log "First frame shown" 1
@@ -88,31 +109,30 @@ for i in "${!levels[@]}"; do
   level=${levels[$i]}
   from=$(date +%s)
   tries=1
-  if [ "$level" = Level04 ]; then
-    sleep 3
-    if [ "$side" = robber ]; then click_until $ROBBER "Came Started as Robber" 1; else click_until $COP "Came Started as Cop" 1; fi
-    sleep 1.5
-    click_until $SKIP "Game Started" 1
-  fi
+  [ "$level" != Level04 ] || choose_side 1
   until_log "Bot playing $level" 1 60
   while :; do
-    # this attempt's own summary line
-    until_log "INFO bot: " "$((runs + 1))" 720
-    runs=$((runs + 1))
-    summary=$(grep -F "INFO bot: " "$log" | tail -1 | sed 's/.*INFO bot: //')
+    wait_run
+    summary=$(grep -F "INFO bot: " "$log" | tail -1 | sed -e 's/.*INFO bot: //' -e 's/; last doing:.*//')
     case "$summary" in Won*) break ;; esac
-    # Died or out of time: the player starts the level again from the death screen, as a person would.
+    # Lost: the player starts the level again, as a person would: from the death screen, or after the bot's time
+    # ran out, from the pause menu.
     sleep 3
-    shot "$level-death-$tries"
+    shot "$level-lost-$tries"
+    echo "$level: $summary; try $tries lost"
     [ "$tries" -lt 3 ] || { all_won=0; break; }
     tries=$((tries + 1))
-    click_until $RESTART_AFTER_DEATH "Bot playing $level" "$tries"
+    case "$summary" in
+      Died*) click_until $RESTART_AFTER_DEATH "Scene '$level' in play" "$tries" ;;
+      *) xdotool key Escape; sleep 1.5; click_until $PAUSE_RESTART "Scene '$level' in play" "$tries" ;;
+    esac
+    [ "$level" != Level04 ] || choose_side "$tries"
   done
+  [ "$all_won" = 1 ] || break
   # The results card fades in with its figures (after the boss: its outro).
   sleep 4
   shot "$level-results"
-  echo "$level: ${summary%%;*}; ${summary#*; }; tries $tries; wall $(elapsed "$from")"
-  [ "$all_won" = 1 ] || break
+  echo "$level: $summary; tries $tries; wall $(elapsed "$from")"
   next=${levels[$((i + 1))]:-}
   if [ -n "$next" ]; then
     click_until $NEXT "Scene '$next' in play" 1

@@ -69,7 +69,12 @@ public sealed class PauseManager : Component
         ShowAll();
     }
 
-    public void ActivateAmmoCanvas() => ammoCanvasObj?.SetActive(true);
+    public void ActivateAmmoCanvas()
+    {
+        if (ammoCanvasObj == null || ammoCanvasObj.ActiveSelf) return;
+        ammoCanvasObj.SetActive(true);
+        World.Log.Info("Ammo offer shown");
+    }
 
     public void DeactivateAmmoCanvas() => ammoCanvasObj?.SetActive(false);
 

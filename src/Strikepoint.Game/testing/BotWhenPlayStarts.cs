@@ -9,6 +9,9 @@ namespace Strikepoint.Game.Testing;
 /// </summary>
 public sealed class BotWhenPlayStarts : Component, IFrameUpdate
 {
+    /// <summary>Game seconds the bot plays before it gives the level up (the levels take it 20 s to 2 minutes).</summary>
+    public float timeLimit = 300f;
+
     /// <summary>The bot it started; null until play began.</summary>
     public BotPilot? Bot { get; private set; }
 
@@ -20,7 +23,7 @@ public sealed class BotWhenPlayStarts : Component, IFrameUpdate
     {
         if (Bot != null) return;
         if (lawbreak is { gameStarted: false }) return;
-        Bot = BotPilot.Attach(World);
+        Bot = BotPilot.Attach(World, timeLimit);
         World.Log.Info("Bot playing " + World.ActiveScene.Name);
     }
 }
