@@ -24,7 +24,9 @@ for t in Xvfb xdotool import; do
   command -v "$t" >/dev/null || { echo "campaign: $t is missing (apt-get install xvfb xdotool imagemagick)" >&2; exit 2; }
 done
 cd "$(dirname "$0")/.."
-dotnet build src/Strikepoint.Desktop -c Release -v q -nologo >/dev/null
+if ! built=$(dotnet build src/Strikepoint.Desktop -c Release -v q -nologo 2>&1); then
+  echo "$built" >&2; echo "campaign: the build failed" >&2; exit 1
+fi
 dll=src/Strikepoint.Desktop/bin/Release/net10.0/Strikepoint.dll
 
 rm -rf "$out"; mkdir -p "$out"
