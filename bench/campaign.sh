@@ -7,8 +7,8 @@
 #
 #   bench/campaign.sh [OUT] [--side cop|robber]
 #
-# Prints one line per level and a last line with the level select's tiles; screenshots of every results screen
-# and of the final level select go to OUT (default /tmp/strikepoint-campaign). Exit 0 when every level was won
+# Prints one line per level and a last line with the level select's tiles; screenshots of every level 10 s into
+# play, of every results screen and of the final level select go to OUT (default /tmp/strikepoint-campaign). Exit 0 when every level was won
 # and every tile reads completed. Needs Xvfb, xdotool and imagemagick (import).
 set -euo pipefail
 
@@ -85,8 +85,8 @@ wait_run() {
 shot() { import -window root "$out/$1.png"; }
 elapsed() { local s=$(( $(date +%s) - $1 )); printf '%d:%02d' $((s / 60)) $((s % 60)); }
 
-# Window positions at 1280x720.
-ACCEPT="760 531" PLAY="225 293" TUTORIAL_TILE="276 240" NEXT="450 504"
+# Window positions at 1280x720 (they follow the screens' layouts: move them with the buttons).
+ACCEPT="760 531" PLAY="225 293" TUTORIAL_TILE="276 240" NEXT="450 474"
 RESTART_AFTER_DEATH="640 434" PAUSE_RESTART="640 298" NO_THANKS="752 434" COP="455 400" ROBBER="825 400" SKIP="1130 652"
 
 # choose_side N: Lawbreak's side and the intro's skip button, the Nth time the level starts.
@@ -113,6 +113,8 @@ for i in "${!levels[@]}"; do
   tries=1
   [ "$level" != Level04 ] || choose_side 1
   until_log "Bot playing $level" 1 60
+  sleep 10
+  shot "$level-play"
   while :; do
     wait_run
     summary=$(grep -F "INFO bot: " "$log" | tail -1 | sed -e 's/.*INFO bot: //' -e 's/; last doing:.*//')
