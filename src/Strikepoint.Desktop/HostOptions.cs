@@ -22,6 +22,8 @@ internal sealed class HostOptions
                              the level select, the results screens and Lawbreak's side are left to the player
           --bot-side SIDE    in the cops-and-robbers level the bot plays cop (the default) or robber
           --difficulty D     play on easy, normal or hard (stored, as the settings screen stores it)
+          --seed N           start the world's random source from N (a headless bot run to repeat or vary)
+          --fps N            frames per second of a headless bot run (60 when not given)
           --frame-log FILE   write every frame's time and its simulation, drawing and present phases to FILE
                              (CSV) and print a summary line when the window closes
           --profile          headless: time each phase of the frame and each component type's calls from the
@@ -61,6 +63,12 @@ internal sealed class HostOptions
 
     /// <summary>0 easy, 1 normal, 2 hard; -1 leaves the stored choice.</summary>
     public int Difficulty { get; private set; } = -1;
+
+    /// <summary>The world's random seed; null keeps the world's own.</summary>
+    public ulong? Seed { get; private set; }
+
+    /// <summary>Frames per second of a headless bot run.</summary>
+    public int FramesPerSecond { get; private set; } = 60;
 
     /// <summary>The side the bot picks in the cops-and-robbers level.</summary>
     public string? BotSide { get; private set; }
@@ -175,6 +183,24 @@ internal sealed class HostOptions
                         error = $"--difficulty is easy, normal or hard, not '{level}'";
                         return false;
                     }
+                    break;
+                case "--seed":
+                    if (!Value(args, ref i, out var seedText, ref error)) return false;
+                    if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                    {
+                        error = $"--seed needs a whole number, not '{seedText}'";
+                        return false;
+                    }
+                    options.Seed = seed;
+                    break;
+                case "--fps":
+                    if (!Count(args, ref i, out int fps, ref error)) return false;
+                    if (fps is < 10 or > 1000)
+                    {
+                        error = $"--fps is 10 to 1000, not {fps}";
+                        return false;
+                    }
+                    options.FramesPerSecond = fps;
                     break;
                 case "--version":
                     options.ShowVersion = true;

@@ -56,6 +56,7 @@ int exitCode;
 try
 {
     world = new World(log);
+    if (options.Seed is { } seed) world.Random.Reseed(seed);
     var settings = new SettingsStore(dataFolder, log);
     var analytics = new Analytics(dataFolder, () => world.Clock.UnscaledTimeAsDouble, log);
     Analytics.Default = analytics;
@@ -113,7 +114,7 @@ try
     }
     else if (options.Headless && bot != null)
     {
-        exitCode = Strikepoint.Game.Testing.BotRun.Headless(world, bot, options.Frames);
+        exitCode = Strikepoint.Game.Testing.BotRun.Headless(world, bot, options.Frames, 1f / options.FramesPerSecond);
     }
     else if (options.Headless)
     {

@@ -14,6 +14,8 @@ public class HostTests
     [InlineData(2, "--headless")]
     [InlineData(2, "--scene")]
     [InlineData(2, "--bot", "--bot-levels")]
+    [InlineData(2, "--seed", "-3")]
+    [InlineData(2, "--fps", "5")]
     [InlineData(0, "--help")]
     public void Bad_flags_print_the_usage_and_exit_2_and_help_exits_0(int expected, params string[] args)
     {

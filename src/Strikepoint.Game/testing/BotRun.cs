@@ -21,11 +21,12 @@ public static class BotRun
         return bot.Outcome == BotOutcome.Playing ? BotOutcome.TimedOut : bot.Outcome;
     }
 
-    /// <summary>The host's `--headless --bot`: plays, prints the summary, and returns the exit code (0 won, 1 died,
-    /// 3 out of time, 4 no player to drive: not a level, or a level that could not start).</summary>
-    public static int Headless(World world, BotPilot bot, int maxFrames)
+    /// <summary>The host's `--headless --bot`: plays at <paramref name="frameDelta"/> per frame, prints the summary,
+    /// and returns the exit code (0 won, 1 died, 3 out of time, 4 no player to drive: not a level, or a level that
+    /// could not start).</summary>
+    public static int Headless(World world, BotPilot bot, int maxFrames, float frameDelta = World.DefaultFrameDelta)
     {
-        var outcome = Play(world, bot, World.DefaultFrameDelta, maxFrames);
+        var outcome = Play(world, bot, frameDelta, maxFrames);
         Console.WriteLine(Summary(bot, outcome));
         return outcome switch
         {
