@@ -28,7 +28,7 @@ internal sealed class HostOptions
                              (CSV) and print a summary line when the window closes
           --profile          headless: time each phase of the frame and each component type's calls from the
                              second second on and print the table at the end
-          --replay FILE      play a recorded run back in the window, or with --headless print how it ended
+          --replay FILE      watch a recorded run in the window's replay viewer, or with --headless print how it ended
                              (exit 0); a file this build cannot play is refused with the reason (exit 2)
           --version          print the game's version and exit
           --write-icons DIR  write the game's icon files (PNG sizes, .ico, .icns) into DIR and exit

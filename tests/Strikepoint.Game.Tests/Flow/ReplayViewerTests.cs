@@ -70,10 +70,21 @@ public class ReplayViewerTests(ITestOutputHelper output)
         Assert.Equal(held, viewer.Frame);
         Tap(w, viewer, InputControl.P);
 
+        // The on-screen buttons do what the keys do.
+        Click(w, viewer, ViewerButton.PlayPause);
+        Assert.True(viewer.Paused);
+        Click(w, viewer, ViewerButton.PlayPause);
+        Click(w, viewer, ViewerButton.Speed3);
+        Assert.Equal(3, viewer.SpeedIndex);
+        Click(w, viewer, ViewerButton.FreeCamera);
+        Click(w, viewer, ViewerButton.FreeCamera);
+        Assert.False(viewer.Paused || viewer.FreeCameraOn);
+
         // The free camera flies on the watcher's keys and mouse; none of that, nor firing, reaches the run.
         Tap(w, viewer, InputControl.F);
         Assert.True(viewer.FreeCameraOn);
         var startedAt = viewer.Camera.Position;
+        raw.PointerPosition = raw.ScreenSize * 0.5f;
         raw.SetDown(InputControl.W, true);
         raw.SetDown(InputControl.MouseRight, true);
         raw.SetDown(InputControl.MouseLeft, true);
@@ -116,6 +127,16 @@ public class ReplayViewerTests(ITestOutputHelper output)
         int n = 0;
         foreach (var m in v.Marks) if (m.Kind == kind) n++;
         return n;
+    }
+
+    static void Click(SteppedWorld w, ReplayViewer viewer, ViewerButton button)
+    {
+        var raw = w.World.Input.Raw;
+        raw.PointerPosition = ReplayViewerLayout.Button(button, raw.ScreenSize).Center;
+        raw.SetDown(InputControl.MouseLeft, true);
+        viewer.Update(0f);
+        raw.SetDown(InputControl.MouseLeft, false);
+        viewer.Update(0f);
     }
 
     // A key tapped between two window frames, as the watcher would.

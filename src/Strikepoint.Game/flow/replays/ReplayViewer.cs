@@ -122,9 +122,6 @@ public sealed class ReplayViewer
         }
     }
 
-    /// <summary>The player's eye, for the free camera to show where the player is (null without one).</summary>
-    public Transform? PlayerEye => world.Rendering.MainCamera?.Transform;
-
     // ---- one window frame ----
 
     /// <summary>One window frame of <paramref name="windowSeconds"/>: reads the watcher's keys and pointer, acts on
