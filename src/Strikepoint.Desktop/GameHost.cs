@@ -59,7 +59,7 @@ internal sealed class GameHost
         Raylib.SetWindowMinSize(320, 200);
         WindowIcon.Set();
 
-        var renderer = new SceneRenderer { Log = world.Log };
+        var renderer = new SceneRenderer(copying: !options.DrawEach) { Log = world.Log };
         var audio = RaylibAudioOutput.Start(world);
         var input = new RaylibInput(world);
         var ui = new UiRenderer(world.Log);

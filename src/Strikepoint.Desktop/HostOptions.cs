@@ -100,6 +100,9 @@ internal sealed class HostOptions
     /// <summary>Hidden: after a --frame-log run, replay its camera path with a bare raylib loop for comparison.</summary>
     public bool BareReplay { get; private set; }
 
+    /// <summary>Hidden: draw every moving mesh with its own call instead of instanced copies (for comparison).</summary>
+    public bool DrawEach { get; private set; }
+
     public static bool TryParse(string[] args, out HostOptions options, out string error)
     {
         options = new HostOptions();
@@ -149,6 +152,9 @@ internal sealed class HostOptions
                     break;
                 case "--bare-replay":
                     options.BareReplay = true;
+                    break;
+                case "--draw-each":
+                    options.DrawEach = true;
                     break;
                 case "--bare":
                     options.BenchBareOnly = true;

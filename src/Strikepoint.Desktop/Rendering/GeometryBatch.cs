@@ -8,10 +8,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Strikepoint.Desktop.Rendering;
 
 /// <summary>
-/// Many small meshes of one material merged into a few big GPU meshes, already in world space, so they cost
-/// one draw call per 65,535 vertices instead of one each. Static batches are built once per change; dynamic
-/// batches are refilled every frame from the moving renderers (the CPU transform is cheaper than the draw
-/// calls it saves).
+/// Many small still meshes of one material merged into a few big GPU meshes, already in world space, so they cost
+/// one draw call per 65,535 vertices instead of one each; rebuilt only when their members change. (Moving meshes
+/// are not merged: they are drawn as placed copies, see <see cref="MeshInstances"/>.)
 /// </summary>
 internal sealed unsafe class GeometryBatch : IDisposable
 {
@@ -27,22 +26,17 @@ internal sealed unsafe class GeometryBatch : IDisposable
     }
 
     readonly List<Chunk> chunks = new();
-    readonly bool dynamic;
     int current;
 
-    public GeometryBatch(Material material, RenderLayer layer, bool dynamic)
+    public GeometryBatch(Material material, RenderLayer layer)
     {
         Material = material;
         Layer = layer;
-        this.dynamic = dynamic;
     }
 
     public Material Material { get; }
 
     public RenderLayer Layer { get; }
-
-    /// <summary>The renderer's frame number when a dynamic batch was last filled.</summary>
-    public int UsedInFrame { get; set; } = -1;
 
     /// <summary>The static renderers merged here, with the material slot each contributes.</summary>
     public List<(MeshRenderer Renderer, int Slot)> Members { get; } = new();
@@ -155,7 +149,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
             if (current == chunks.Count)
             {
                 var fresh = new Chunk { Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
-                Grow(fresh, Math.Max(nv, dynamic ? 4096 : 1024), Math.Max(nt, dynamic ? 4096 : 1024));
+                Grow(fresh, Math.Max(nv, 1024), Math.Max(nt, 1024));
                 chunks.Add(fresh);
             }
             var c = chunks[current];
@@ -170,7 +164,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
         }
     }
 
-    // Capacity grows by doubling, so a dynamic batch stops allocating once it has seen its busiest frame.
+    // Capacity grows by doubling while members are appended.
     static void Grow(Chunk c, int vertexCapacity, int triangleCapacity)
     {
         var m = new RlMesh(vertexCapacity, triangleCapacity);
@@ -213,7 +207,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
             if (c.Triangles == 0) continue;
             if (!c.OnGpu)
             {
-                Raylib.UploadMesh(ref c.Mesh, dynamic);
+                Raylib.UploadMesh(ref c.Mesh, false);
                 c.OnGpu = true;
                 continue;
             }

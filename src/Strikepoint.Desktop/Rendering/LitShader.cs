@@ -10,7 +10,9 @@ namespace Strikepoint.Desktop.Rendering;
 /// geometry, reads the still lamps' light from its batch's light texture (worked out at load) and works sun and
 /// ambient out per vertex (still geometry's faces are flat, so that costs nothing in looks); both then add per
 /// pixel only the lights handed to the draw, which for still geometry are the moving lights and flashes that
-/// reach it, usually none. Per-frame values go in once per pass; per-draw values are a few small uniforms.
+/// reach it, usually none. A third form, copies, is the moving one for many copies of one small mesh in a single
+/// draw (see <see cref="MeshInstances"/>): each copy's matrix, colour and emission come from a uniform array.
+/// Per-frame values go in once per pass; per-draw values are a few small uniforms.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -52,6 +54,48 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The copies form: the mesh is laid out MaxCopies times over, each vertex knowing its copy in its second UV's
+    // x, and each copy comes as RowsPerCopy rows of "copies": the three rows of its local-to-world matrix, its
+    // surface colour and its emission, which the fragment stage reads per copy instead of from its uniforms. "mvp"
+    // is the view-projection (raylib's, drawn with an identity model matrix). Normals go through the matrix's
+    // cofactors (its inverse transpose up to a scale the fragment stage normalises away), so stretched limbs
+    // light as they do drawn one by one.
+    const string CopiesVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform vec4 copies[COPY_ROWS];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        flat out vec4 copyColor;
+        flat out vec4 copyEmission;
+        void main()
+        {
+            int k = int(vertexTexCoord2.x + 0.5) * 5;
+            vec4 r0 = copies[k];
+            vec4 r1 = copies[k + 1];
+            vec4 r2 = copies[k + 2];
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = dot(m[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
+            fragPosition = world;
+            fragNormal = cofactors * vertexNormal * handedness;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            copyColor = copies[k + 3];
+            copyEmission = copies[k + 4];
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
     const string FragmentSource = """
         #version 330
         #ifdef BAKED
@@ -64,8 +108,15 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        #ifdef COPIES
+        flat in vec4 copyColor;
+        flat in vec4 copyEmission;
+        #define surfaceColor copyColor
+        #define emission copyEmission
+        #else
         uniform vec4 surfaceColor;      // _Color x _TintColor
         uniform vec4 emission;          // rgb: _EmissionColor, a: 1 for additive (fog fades it to black)
+        #endif
         uniform vec4 surfaceParams;     // x: unlit, y: world-space UV repeats per metre, zw: tiling
         uniform vec3 viewPos;
         uniform vec3 sunDir;            // the way the sun's light travels
@@ -143,12 +194,21 @@ internal sealed unsafe class LitShader : IDisposable
     readonly int locSurfaceColor, locEmission, locSurfaceParams, locViewPos, locSunDir, locSunColor, locAmbient;
     readonly int locLightCount, locLightPos, locLightColor, locLightDir, locFogColor, locFogParams;
 
+    /// <summary>Copies of one mesh a draw of the copies form places.</summary>
+    public const int MaxCopies = 128;
+
+    /// <summary>Rows of <see cref="Vector4"/> a copy takes: its matrix's three, its colour, its emission.</summary>
+    public const int RowsPerCopy = 5;
+
     /// <param name="baked">The form for still geometry, whose meshes carry baked light in their tangents.</param>
-    public LitShader(bool baked)
+    /// <param name="copies">The copies form (see <see cref="SetCopies"/>); not with <paramref name="baked"/>.</param>
+    public LitShader(bool baked, bool copies = false)
     {
-        Baked = baked;
-        string define = baked ? "#define BAKED\n" : "";
-        Shader = Raylib.LoadShaderFromMemory(WithDefine(VertexSource, define), WithDefine(FragmentSource, define));
+        Baked = baked && !copies;
+        string define = Baked ? "#define BAKED\n" : copies ? "#define COPIES\n" : "";
+        string vertex = copies ? CopiesVertexSource.Replace("COPY_ROWS", (MaxCopies * RowsPerCopy).ToString(System.Globalization.CultureInfo.InvariantCulture)) : VertexSource;
+        Shader = Raylib.LoadShaderFromMemory(WithDefine(vertex, define), WithDefine(FragmentSource, define));
+        if (copies) CopiesLocation = Raylib.GetShaderLocation(Shader, "copies");
         locSurfaceColor = Raylib.GetShaderLocation(Shader, "surfaceColor");
         locEmission = Raylib.GetShaderLocation(Shader, "emission");
         locSurfaceParams = Raylib.GetShaderLocation(Shader, "surfaceParams");
@@ -172,8 +232,18 @@ internal sealed unsafe class LitShader : IDisposable
         return source[..line] + define + source[line..];
     }
 
-    /// <summary>False when the driver refused the shader (the host then falls back to raylib's default one).</summary>
-    public bool IsValid => Shader.Id != 0 && locSurfaceColor >= 0;
+    /// <summary>False when the driver refused the shader (the host then falls back to raylib's default one, and
+    /// without the copies form draws copies one by one).</summary>
+    public bool IsValid => Shader.Id != 0 && (locSurfaceColor >= 0 || CopiesLocation >= 0);
+
+    /// <summary>The copies form's rows; -1 for the other forms.</summary>
+    public int CopiesLocation { get; } = -1;
+
+    /// <summary>Sends the rows of <paramref name="count"/> copies (<see cref="RowsPerCopy"/> each).</summary>
+    public void SetCopies(ReadOnlySpan<Vector4> rows, int count)
+    {
+        fixed (Vector4* p = rows) Raylib.SetShaderValueV(Shader, CopiesLocation, p, ShaderUniformDataType.Vec4, count * RowsPerCopy);
+    }
 
     public void SetSurface(Vector4 color, Vector4 emission, Vector4 surfaceParams)
     {

@@ -13,17 +13,18 @@ namespace Strikepoint.Desktop.Rendering;
 /// <summary>
 /// Turns the world's rendering data into pixels: the world from the main camera (opaque, nearest first, then the
 /// sky behind it, then transparent back to front, then particles and lines), then the first-person layer over a
-/// cleared depth buffer. Still world geometry is drawn with the steady lamps' light baked in; every draw adds per
-/// pixel only the lights that reach it. Nothing here allocates per frame once the batches have seen their busiest
-/// frame.
+/// cleared depth buffer. Still world geometry is drawn with the steady lamps' light baked in; moving opaque meshes
+/// as copies of one GPU upload each, placed by their matrices (<see cref="MeshInstances"/>); every draw adds per
+/// pixel only the lights that reach it. Nothing here allocates per frame once the batches and copy groups have seen
+/// their busiest frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // Meshes up to this size are merged into per-material batches when they move; bigger ones draw alone.
-    const int DynamicBatchMaxVertices = 300;
-
     readonly LitShader lit;
     readonly LitShader bakedLit;
+    readonly LitShader litCopies;
+    readonly bool copying;
+    readonly MeshInstances instances = new();
     readonly SkyPainter sky;
     readonly GpuResources gpu;
     readonly EffectsPainter effects;
@@ -35,9 +36,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material bakedMaterial;
 
     // Per-frame collections, reused.
-    readonly Dictionary<EngineMaterial, GeometryBatch>[] dynamicBatches = [new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance)];
-    readonly List<GeometryBatch> dynamicInUse = new();
-    readonly List<DrawItem> opaqueSingles = new();
     readonly List<DrawItem> transparent = new();
     readonly List<(BakedBatch Batch, int Chunk, float DistanceSquared)> bakedDraws = new();
 
@@ -47,10 +45,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 skyForward;
     EngineColor skyTop, skyHorizon, skyGround;
 
-    public SceneRenderer()
+    /// <param name="copying">False draws every moving mesh with its own call: the reference the copies are checked
+    /// against (`--draw-each`), and the fallback where the driver refuses the copies shader.</param>
+    public SceneRenderer(bool copying = true)
     {
         lit = new LitShader(baked: false);
         bakedLit = new LitShader(baked: true);
+        litCopies = new LitShader(baked: false, copies: true);
+        this.copying = copying && lit.IsValid && litCopies.IsValid;
         sky = new SkyPainter();
         gpu = new GpuResources();
         effects = new EffectsPainter(gpu);
@@ -114,6 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GatherLighting(rw, camPos);
         if (lit.IsValid) lit.SetFrame(lighting);
         if (bakedLit.IsValid) bakedLit.SetFrame(lighting);
+        if (copying) litCopies.SetFrame(lighting);
 
         var view = free != null ? Matrix4x4.CreateLookAt(camPos, camPos + forward, up) : cam.ViewMatrix;
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathEx.Deg2Rad, aspect, cam.Near, cam.Far);
@@ -163,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawLayer(RenderLayer layer, Vector3 camPos, Vector3 right, Vector3 up, in Frustum frustum, RenderSettings settings)
     {
         // Opaque: baked still geometry nearest first (the depth test then spares the shading of what it hides),
-        // other static batches, dynamic batches, then the big meshes one by one.
+        // other static batches, then the moving meshes a group of copies at a time.
         bakedDraws.Clear();
         foreach (var b in statics.Baked)
         {
@@ -180,16 +183,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < bakedDraws.Count; i++) DrawBakedChunk(bakedDraws[i].Batch, bakedDraws[i].Chunk);
         foreach (var b in statics.Batches)
             if (b.Layer == layer && !b.Material.IsTransparent) DrawBatch(b, frustum);
-        for (int i = 0; i < dynamicInUse.Count; i++)
-        {
-            var b = dynamicInUse[i];
-            if (b.Layer == layer && !b.Material.IsTransparent) DrawBatch(b, frustum);
-        }
-        for (int i = 0; i < opaqueSingles.Count; i++)
-        {
-            var d = opaqueSingles[i];
-            if (d.Layer == layer) DrawSingle(d.Renderer!, d.Material);
-        }
+        var groups = instances.InUse;
+        for (int i = 0; i < groups.Count; i++)
+            if (groups[i].Layer == layer) DrawGroup(groups[i]);
 
         if (layer == RenderLayer.World && paintSky)
         {
@@ -203,11 +199,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (b.Layer == layer && b.Material.IsTransparent && !b.IsEmpty) transparent.Add(new DrawItem(null, b.Material, b.Layer, Vector3.DistanceSquared(b.Center, camPos), null, b));
         foreach (var b in statics.Batches)
             if (b.Layer == layer && b.Material.IsTransparent && !b.IsEmpty) transparent.Add(DrawItem.ForBatch(b, camPos));
-        for (int i = 0; i < dynamicInUse.Count; i++)
-        {
-            var b = dynamicInUse[i];
-            if (b.Layer == layer && b.Material.IsTransparent) transparent.Add(DrawItem.ForBatch(b, camPos));
-        }
         for (int i = 0; i < transparentSingles.Count; i++)
             if (transparentSingles[i].Layer == layer) transparent.Add(transparentSingles[i]);
         if (transparent.Count > 0)
@@ -263,6 +254,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RestoreMaterialState(b.Material);
     }
 
+    void DrawGroup(MeshInstances.Group g)
+    {
+        var m = g.Material!;
+        if (copying && MeshInstances.CanLayOut(g.Mesh))
+        {
+            // The copies share the material's texture and settings; their colours and emissions are their own.
+            drawMaterial.Maps[0].Texture = gpu.Get(m.MainTexture);
+            litCopies.SetSurface(Vector4.One, Vector4.Zero, SurfaceParams(m));
+            BeginMaterialState(m);
+            DrawCalls += instances.DrawLaidOut(g, litCopies, drawMaterial, lights, drawLights);
+        }
+        else
+        {
+            if (!ApplyMaterial(m, false)) return;
+            DrawCalls += MeshInstances.DrawEach(g, gpu.Get(g.Mesh), lit, drawMaterial, SurfaceParams(m), lights, drawLights);
+        }
+        RestoreMaterialState(m);
+    }
+
     void DrawSingle(MeshRenderer r, EngineMaterial m)
     {
         var mesh = r.Mesh;
@@ -292,14 +302,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shader.IsValid)
         {
             var e = m.EmissionColor;
-            var tiling = m.TextureTiling;
-            shader.SetSurface(c.ToVector4(), new Vector4(e.R, e.G, e.B, m.Mode == Engine.Rendering.BlendMode.Additive ? 1f : 0f),
-                new Vector4(m.Unlit ? 1f : 0f, m.WorldUvScale, tiling.X, tiling.Y));
+            shader.SetSurface(c.ToVector4(), new Vector4(e.R, e.G, e.B, m.Mode == Engine.Rendering.BlendMode.Additive ? 1f : 0f), SurfaceParams(m));
         }
         else drawMaterial.Maps[0].Color = ToRl(c);
+        BeginMaterialState(m);
+        return true;
+    }
+
+    // x: unlit, y: world-space UV repeats per metre, zw: tiling.
+    static Vector4 SurfaceParams(EngineMaterial m)
+    {
+        var tiling = m.TextureTiling;
+        return new Vector4(m.Unlit ? 1f : 0f, m.WorldUvScale, tiling.X, tiling.Y);
+    }
+
+    static void BeginMaterialState(EngineMaterial m)
+    {
         if (m.Mode == Engine.Rendering.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        return true;
     }
 
     static void RestoreMaterialState(EngineMaterial m)
@@ -310,10 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Collect(RenderWorld rw, Vector3 camPos, in Frustum frustum)
     {
-        frameNumber++;
-        for (int i = 0; i < dynamicInUse.Count; i++) dynamicInUse[i].Begin();
-        dynamicInUse.Clear();
-        opaqueSingles.Clear();
+        instances.Begin();
         transparentSingles.Clear();
 
         var list = rw.Renderers.AsSpan();
@@ -324,13 +341,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null || mesh.TriangleCount == 0) continue;
             if (StaticGeometry.IsMerged(r)) continue;
             var world = r.Transform.LocalToWorld;
-            if (r.Layer == RenderLayer.World)
-            {
-                var center = Vector3.Transform(mesh.BoundsCenter, world);
-                var s = r.Transform.LossyScale;
-                float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-                if (!frustum.IntersectsSphere(center, radius)) continue;
-            }
+            var center = Vector3.Transform(mesh.BoundsCenter, world);
+            var s = r.Transform.LossyScale;
+            float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            if (r.Layer == RenderLayer.World && !frustum.IntersectsSphere(center, radius)) continue;
             for (int slot = 0; slot < r.MaterialCount; slot++)
             {
                 var m = r.GetSharedMaterial(slot);
@@ -339,51 +353,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     transparentSingles.Add(new DrawItem(r, m, r.Layer, Vector3.DistanceSquared(r.WorldCenter, camPos), null, null));
                 }
-                else if (mesh.VertexCount <= DynamicBatchMaxVertices)
-                {
-                    var batches = dynamicBatches[(int)r.Layer];
-                    if (!batches.TryGetValue(m, out var b))
-                    {
-                        b = new GeometryBatch(m, r.Layer, dynamic: true);
-                        batches[m] = b;
-                    }
-                    if (b.UsedInFrame != frameNumber)
-                    {
-                        b.UsedInFrame = frameNumber;
-                        b.Begin();
-                        dynamicInUse.Add(b);
-                    }
-                    b.Append(mesh, world);
-                }
-                else opaqueSingles.Add(new DrawItem(r, m, r.Layer, 0f, null, null));
+                else instances.Add(mesh, m, r.Layer, world, new Vector4(center, radius));
             }
         }
-        for (int i = 0; i < dynamicInUse.Count; i++) dynamicInUse[i].Upload();
-        DropUnusedDynamicBatches();
-    }
-
-    int frameNumber;
-    int dropCountdown = 600;
-    readonly List<EngineMaterial> unusedMaterials = new();
-
-    // Materials come and go (per-renderer copies of dead enemies); every ten seconds or so forget the
-    // batches nobody used this frame so their GPU memory is returned.
-    void DropUnusedDynamicBatches()
-    {
-        if (--dropCountdown > 0) return;
-        dropCountdown = 600;
-        foreach (var batches in dynamicBatches)
-        {
-            unusedMaterials.Clear();
-            foreach (var (m, b) in batches)
-            {
-                if (b.UsedInFrame == frameNumber) continue;
-                b.Dispose();
-                unusedMaterials.Add(m);
-            }
-            foreach (var m in unusedMaterials) batches.Remove(m);
-        }
-        unusedMaterials.Clear();
     }
 
     static bool HasFirstPersonContent(RenderWorld rw)
@@ -431,11 +403,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var batches in dynamicBatches)
-        {
-            foreach (var b in batches.Values) b.Dispose();
-            batches.Clear();
-        }
+        instances.Dispose();
         statics.Dispose();
         gpu.Dispose();
         sky.Dispose();
@@ -451,6 +419,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(noLight);
         lit.Dispose();
         bakedLit.Dispose();
+        litCopies.Dispose();
     }
 
     readonly record struct DrawItem(MeshRenderer? Renderer, EngineMaterial Material, RenderLayer Layer, float DistanceSquared, GeometryBatch? Batch, BakedBatch? Baked)

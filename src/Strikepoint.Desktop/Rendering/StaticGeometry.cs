@@ -127,7 +127,7 @@ internal sealed class StaticGeometry : IDisposable
                 var key = (m, r.Layer);
                 if (!byKey.TryGetValue(key, out var b))
                 {
-                    b = new GeometryBatch(m, r.Layer, dynamic: false);
+                    b = new GeometryBatch(m, r.Layer);
                     byKey[key] = b;
                     Batches.Add(b);
                 }
