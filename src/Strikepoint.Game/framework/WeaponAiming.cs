@@ -14,6 +14,8 @@ namespace Strikepoint.Game.Framework;
 public sealed class WeaponAiming : Component, IFrameUpdate
 {
     public bool reloading;
+    /// <summary>The sway's sideways offset (metres, at most <see cref="maxSway"/> either way), which the weapon's
+    /// roll reads: its roll settles where its pull back balances this times its sway amount, a few degrees.</summary>
     public float swaySide;
     public float bobOffsetX;
     public float climbOffset;
@@ -130,7 +132,7 @@ public sealed class WeaponAiming : Component, IFrameUpdate
             Math.Clamp(-lx * swayPerCount * swayAmt, -maxSway, maxSway),
             Math.Clamp(-ly * swayPerCount * swayAmt, -maxSway, maxSway), 0f);
         sway = SmoothDamp(sway, swayTarget, ref swayVelocity, swaySmoothTime, dt);
-        swaySide = maxSway > 0f ? Math.Clamp(-sway.X / maxSway, -1f, 1f) : 0f;
+        swaySide = Math.Clamp(-sway.X, -maxSway, maxSway);
 
         // Breathing, and a lean with strafing.
         float idle = aimed ? view.zoomIdleSwayAmt * 0.35f : walker != null && walker.swimming ? view.swimIdleSwayAmt * 2f : view.idleSwayAmt;

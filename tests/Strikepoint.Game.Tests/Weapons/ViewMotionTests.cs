@@ -251,4 +251,41 @@ public sealed class ViewMotionTests
         f.World.RunFor(1.1f);
         Assert.False(casing.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void A_fast_turn_rolls_the_weapon_a_little_about_its_muzzle_and_it_settles_back_to_where_it_was()
+    {
+        var f = new WeaponFixture();
+        var model = f.Weapon.weaponMesh!.Transform;
+        if (f.Weapon.muzzleFlash == null && f.Weapon.shotOrigin == null)
+            f.Weapon.shotOrigin = f.Weapon.weaponMesh!.CreateChild("Muzzle", new Vector3(0f, 0.03f, -0.5f)).Transform;
+        f.Walker.Enabled = true;
+        f.World.RunFor(0.5f);
+        var restPos = model.LocalPosition;
+        var restRot = model.LocalRotation;
+
+        // A flick: far more look input than the sway's limit, for half a second, one way and then the other.
+        float most = 0f, farthest = 0f;
+        foreach (float look in new[] { 400f, -400f })
+        {
+            f.World.Input.SetAxis(Strikepoint.Game.Framework.InputActions.LookX, look);
+            for (int i = 0; i < 30; i++)
+            {
+                f.World.Step(1);
+                most = MathF.Max(most, Degrees(restRot, model.LocalRotation));
+                farthest = MathF.Max(farthest, Vector3.Distance(restPos, model.LocalPosition));
+            }
+        }
+        Assert.True(most > 1f, $"the weapon did not roll with the turn ({most:0.0} degrees)");
+        Assert.True(most < 15f, $"the weapon rolled {most:0} degrees in a fast turn");
+        Assert.True(farthest < 0.1f, $"the weapon swung {farthest:0.00} m out of its hold");
+
+        f.World.Input.SetAxis(Strikepoint.Game.Framework.InputActions.LookX, 0f);
+        f.World.RunFor(1f);
+        Assert.True(Degrees(restRot, model.LocalRotation) < 1f);
+        Assert.True(Vector3.Distance(restPos, model.LocalPosition) < 0.002f);
+    }
+
+    static float Degrees(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * 180f / MathF.PI;
 }
