@@ -41,6 +41,24 @@ public class HostTests
     }
 
     [Fact]
+    public void A_profiled_headless_run_prints_where_the_frames_after_the_first_second_went()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sp-profile-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, text) = HostProcess.Run(["--headless", "--frames", "90", "--profile", "--scene", "stress8", "--data-dir", data]);
+            Assert.True(code == 0, text);
+            Assert.Contains("Frame profile: 30 frames", text);
+            Assert.Contains("physics: Jitter2 step", text);
+            Assert.Matches(@"ClipPlayer\s+[0-9.]+ µs", text);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_window_run_without_a_display_says_so_and_exits_1_instead_of_crashing()
     {
         if (!OperatingSystem.IsLinux()) return;
