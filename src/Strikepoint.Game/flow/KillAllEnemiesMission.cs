@@ -48,7 +48,8 @@ public sealed class KillAllEnemiesMission : Component
         completions++;
         resultsCanvas?.SetActive(true);
         dataComps?.pauseMan_ref?.DeactivateUI();
-        SaveSystem.SetLevelCompleted(levelNum);
+        // A replay being watched is not a win: it unlocks nothing.
+        if (World.Input.FrameTap is not Replays.ReplayTap { Playing: true }) SaveSystem.SetLevelCompleted(levelNum);
         yield return Wait.Seconds(2f);
         if (resultsCanvasObj.Length > 0) resultsCanvasObj[0]?.SetActive(true);
         if (resultsCanvasObj.Length > 1) resultsCanvasObj[1]?.SetActive(true);

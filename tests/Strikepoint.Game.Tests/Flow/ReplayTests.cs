@@ -35,8 +35,9 @@ public class ReplayTests(ITestOutputHelper output)
         var played = ReplayRun.Play(p.World, recorded);
         output.WriteLine("played   " + played.Summary("end"));
         Assert.Equal(original, played);
-        // Watching the win is not another win.
+        // Watching the win is not another win, nor does it complete the level.
         Assert.Equal(0, LevelRecords.Read(p.Store, "Level01").Wins);
+        Assert.Equal(0, SaveSystem.GetLevel1());
     }
 
     [Fact]
