@@ -506,7 +506,8 @@ public sealed partial class PhysicsWorld
             rb.SetActivationState(true);
             // Pairs with what it already touches were left out while it was kinematic; look for them now.
             foreach (var c in b.colliders)
-                foreach (var s in c.shapes) sim.DynamicTree.Update(s);
+                foreach (var s in c.shapes)
+                    if (((IDynamicTreeProxy)s).NodePtr != DynamicTree.NullNode) sim.DynamicTree.Update(s);
         }
         b.driving = false;
         b.syncedVersion = b.Transform.Version;
