@@ -163,21 +163,26 @@ public sealed class ReplayKeeper
     }
 
     /// <summary>The results screen's "Watch replay": ends the run being recorded (before the frame that asked, when
-    /// asked inside one), writes it, and watches the newest replay of <paramref name="scene"/> in the viewer. False (and
-    /// logged) when there is none or it cannot be played; ignored while a replay is already playing.</summary>
+    /// asked inside one), writes it, and watches it in the viewer (read back from its file; the run as held when the
+    /// file could not be written; the newest replay of <paramref name="scene"/> on disk when no run was being recorded).
+    /// False (and logged) when there is none or it cannot be played; ignored while a replay is already playing.</summary>
     public bool WatchLatest(string scene)
     {
         if (toPlay != null) return false;
         if (world.InFrame) OnSwitchRequested();
+        bool recordingThis = Tap is { Playing: false } && Tap.Replay.Scene == scene;
+        var just = recordingThis ? Tap!.Replay : null;
+        string? before = LastFile;
         Finish();
+        // The run just recorded: as written, or (when it could not be written) as held; else the newest on disk.
+        string? path = just != null ? (LastFile != before ? LastFile : null) : folder != null ? NewestFile(folder, scene) : null;
         Replay? replay = null;
-        string? path = folder != null ? NewestFile(folder, scene) : null;
         if (path != null)
         {
             replay = ReplayCommand.Load(world, path, out string problem);
             if (replay == null) world.Log.Error($"Replay refused: {path}: {problem}");
         }
-        else if (Last is { } last && last.Scene == scene && last.FrameCount > 0) replay = last;
+        else if (just != null && just.FrameCount > 0) replay = just;
         else world.Log.Warning($"No replay of '{scene}' to watch");
         if (replay == null) return false;
         world.Log.Info($"Watching the replay {path ?? "(in memory)"} of '{scene}'");
