@@ -83,10 +83,21 @@ wait_run() {
   runs=$((runs + 1))
 }
 shot() { import -window root "$out/$1.png"; }
+# primary_y X Y0 Y1 DEFAULT: the middle of the first primary (amber) button on screen in column X between Y0 and Y1,
+# so a button added above or below the results row does not leave the click on the card's background
+primary_y() {
+  import -window root "$out/.probe.png"
+  local y
+  y=$(convert "$out/.probe.png" -crop "1x$(( $3 - $2 ))+$1+$2" txt:- \
+    | sed -n 's/^0,\([0-9]*\): (\([0-9]*\),\([0-9]*\),\([0-9]*\).*/\1 \2 \3 \4/p' \
+    | awk -v y0="$2" '$2 > 180 && $3 > 110 && $4 < 100 { if (first == "") first = $1; last = $1 } END { if (first != "") print y0 + int((first + last) / 2) }')
+  rm -f "$out/.probe.png"
+  echo "${y:-$4}"
+}
 elapsed() { local s=$(( $(date +%s) - $1 )); printf '%d:%02d' $((s / 60)) $((s % 60)); }
 
 # Window positions at 1280x720 (they follow the screens' layouts: move them with the buttons).
-ACCEPT="760 531" PLAY="225 293" TUTORIAL_TILE="276 240" NEXT="450 474"
+ACCEPT="760 531" PLAY="225 293" TUTORIAL_TILE="276 240" NEXT_X=450 NEXT_Y=474
 RESTART_AFTER_DEATH="640 434" PAUSE_RESTART="640 298" NO_THANKS="752 434" COP="455 400" ROBBER="825 400" SKIP="1130 652"
 
 # choose_side N: Lawbreak's side and the intro's skip button, the Nth time the level starts.
@@ -139,7 +150,7 @@ for i in "${!levels[@]}"; do
   echo "$level: $summary; tries $tries; wall $(elapsed "$from")"
   next=${levels[$((i + 1))]:-}
   if [ -n "$next" ]; then
-    click_until $NEXT "Scene '$next' in play" 1
+    click_until "$NEXT_X" "$(primary_y "$NEXT_X" 380 640 "$NEXT_Y")" "Scene '$next' in play" 1
   fi
 done
 
