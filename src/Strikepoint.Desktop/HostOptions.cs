@@ -27,7 +27,7 @@ internal sealed class HostOptions
           --frame-log FILE   write every frame's time and its simulation, drawing and present phases to FILE
                              (CSV) and print a summary line when the window closes
           --profile          headless: time each phase of the frame and each component type's calls from the
-                             second second on and print the table at the end
+                             second second on (with --bot, the whole run) and print the table at the end
           --replay FILE      watch a recorded run in the window's replay viewer, or with --headless print how it ended
                              (exit 0); a file this build cannot play is refused with the reason (exit 2)
           --version          print the game's version and exit

@@ -114,7 +114,10 @@ try
     }
     else if (options.Headless && bot != null)
     {
+        // A bot's run is profiled from its first frame: the fight is what it is there for.
+        if (options.Profile) world.Profile = new Strikepoint.Engine.Diagnostics.FrameProfile(System.Diagnostics.Stopwatch.GetTimestamp, System.Diagnostics.Stopwatch.Frequency);
         exitCode = Strikepoint.Game.Testing.BotRun.Headless(world, bot, options.Frames, 1f / options.FramesPerSecond);
+        world.Profile?.Write(Console.Out);
     }
     else if (options.Headless)
     {
