@@ -30,6 +30,7 @@ public sealed class FrameProfile
     string[] labels = new string[64];
     long[] ticks = new long[64];
     long[] calls = new long[64];
+    long[] worst = new long[64];
     int count;
 
     /// <summary>Frames counted since the profile was made or cleared.</summary>
@@ -38,12 +39,16 @@ public sealed class FrameProfile
     /// <summary>Wall time of the counted frames, whole frames (timed apart from the phases).</summary>
     public long FrameTicks { get; private set; }
 
+    long worstFrame;
+
     public long Now() => clock();
 
     /// <summary>Adds a whole frame's time (its start from <see cref="Now"/>).</summary>
     public void EndFrame(long start)
     {
-        FrameTicks += clock() - start;
+        long t = clock() - start;
+        FrameTicks += t;
+        if (t > worstFrame) worstFrame = t;
         Frames++;
     }
 
@@ -52,8 +57,7 @@ public sealed class FrameProfile
     {
         long now = clock();
         if (!byName.TryGetValue(phase, out int i)) byName[phase] = i = NewRow(phase, "");
-        ticks[i] += now - start;
-        calls[i]++;
+        Count(i, now - start);
     }
 
     /// <summary>Adds the time since <paramref name="start"/> to one component type's row of a hook phase.</summary>
@@ -62,8 +66,7 @@ public sealed class FrameProfile
         long now = clock();
         var rows = TypeRows(phase);
         if (!rows.TryGetValue(type, out int i)) rows[type] = i = NewRow(phase, type.Name);
-        ticks[i] += now - start;
-        calls[i]++;
+        Count(i, now - start);
     }
 
     /// <summary>Adds a time measured elsewhere (milliseconds) to a labelled row of a phase, such as the
@@ -72,9 +75,20 @@ public sealed class FrameProfile
     {
         string key = phase + "\n" + label;
         if (!inside.TryGetValue(key, out int i)) inside[key] = i = NewRow(phase, label, true);
-        ticks[i] += (long)(milliseconds * frequency / 1000.0);
-        calls[i]++;
+        Count(i, (long)(milliseconds * frequency / 1000.0));
     }
+
+    void Count(int row, long t)
+    {
+        ticks[row] += t;
+        calls[row]++;
+        if (t > worst[row]) worst[row] = t;
+    }
+
+    /// <summary>The longest single call of a phase's own row (a phase timed as a whole, such as the simulation's
+    /// step), in microseconds; 0 for a phase timed only by component type.</summary>
+    public double WorstMicros(string phase)
+        => byName.TryGetValue(phase, out int i) ? worst[i] * 1e6 / frequency : 0;
 
     // Phase names are the world's constants, so a reference scan over the few of them finds a phase's rows.
     Dictionary<Type, int> TypeRows(string phase)
@@ -95,6 +109,7 @@ public sealed class FrameProfile
             Array.Resize(ref labels, count * 2);
             Array.Resize(ref ticks, count * 2);
             Array.Resize(ref calls, count * 2);
+            Array.Resize(ref worst, count * 2);
         }
         phases[count] = phase;
         labels[count] = label;
@@ -106,6 +121,8 @@ public sealed class FrameProfile
     {
         Array.Clear(ticks, 0, count);
         Array.Clear(calls, 0, count);
+        Array.Clear(worst, 0, count);
+        worstFrame = 0;
         Frames = 0;
         FrameTicks = 0;
     }
@@ -125,8 +142,8 @@ public sealed class FrameProfile
     {
         var c = CultureInfo.InvariantCulture;
         double frameUs = Frames == 0 ? 0 : FrameTicks * 1e6 / frequency / Frames;
-        o.WriteLine(string.Format(c, "Frame profile: {0} frames, {1:0.0} µs a frame ({2:0.0} x real time at 60 frames a second)",
-            Frames, frameUs, frameUs > 0 ? 1e6 / 60.0 / frameUs : 0));
+        o.WriteLine(string.Format(c, "Frame profile: {0} frames, {1:0.0} µs a frame ({2:0.0} x real time at 60 frames a second), worst frame {3:0.0} µs",
+            Frames, frameUs, frameUs > 0 ? 1e6 / 60.0 / frameUs : 0, worstFrame * 1e6 / frequency));
         var order = new List<string>();
         for (int i = 0; i < count; i++)
             if (!order.Contains(phases[i])) order.Add(phases[i]);
@@ -135,7 +152,9 @@ public sealed class FrameProfile
         {
             double us = PhaseMicros(phase);
             covered += us;
-            o.WriteLine(string.Format(c, "  {0,-34} {1,9:0.0} µs {2,6:0.0} %", phase, us, frameUs > 0 ? 100 * us / frameUs : 0));
+            double worstUs = WorstMicros(phase);
+            o.WriteLine(string.Format(c, worstUs > 0 ? "  {0,-34} {1,9:0.0} µs {2,6:0.0} %  worst call {3:0.0} µs" : "  {0,-34} {1,9:0.0} µs {2,6:0.0} %",
+                phase, us, frameUs > 0 ? 100 * us / frameUs : 0, worstUs));
             var rows = new List<int>();
             for (int i = 0; i < count; i++)
                 if (phases[i] == phase && labels[i].Length > 0) rows.Add(i);

@@ -67,6 +67,7 @@ public class FrameProfileTests
         // Reading the clock around the simulation's step is two ticks; its own stage timings (real milliseconds)
         // are rows under it and leave that total alone.
         Assert.Equal(50 * 1.0 / 60, profile.PhaseMicros("physics: Jitter2 step"), 1e-6);
+        Assert.Equal(1.0, profile.WorstMicros("physics: Jitter2 step"), 1e-6);
         Assert.Contains("NarrowPhase", text.ToString());
     }
 }
