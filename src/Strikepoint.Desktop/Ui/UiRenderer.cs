@@ -200,8 +200,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     void DrawText(UiText text, UiRect rect, UiOutline? outline, float scale)
     {
-        string s = text.Text;
-        if (string.IsNullOrEmpty(s)) return;
+        var s = text.Chars;
+        if (s.IsEmpty) return;
         var color = text.DisplayColor;
         if (color.A <= 0f) return;
         var face = text.Bold ? fonts.Bold : fonts.Regular;
@@ -230,7 +230,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawLines(s, face, k, size, rect, text.Alignment, top, lineHeight, Vector2.Zero, ToRl(color));
     }
 
-    void DrawLines(string s, UiFonts.Face face, float k, float size, UiRect rect, TextAlign align, float top, float lineHeight, Vector2 offset, RlColor color)
+    void DrawLines(ReadOnlySpan<char> s, UiFonts.Face face, float k, float size, UiRect rect, TextAlign align, float top, float lineHeight, Vector2 offset, RlColor color)
     {
         for (int li = 0; li < lines.Count; li++)
         {
@@ -255,7 +255,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // Splits at '\n' and, when wrapping, at the last space that keeps a line within the width (a single word
     // longer than the width is broken where it overflows).
-    void BreakLines(string s, UiFonts.Face face, float k, float maxWidth)
+    void BreakLines(ReadOnlySpan<char> s, UiFonts.Face face, float k, float maxWidth)
     {
         lines.Clear();
         int start = 0, lastSpace = -1;

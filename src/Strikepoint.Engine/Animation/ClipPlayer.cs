@@ -119,6 +119,9 @@ public sealed class ClipPlayer : Component, IAfterFrameUpdate
     /// <summary>Makes the objects' current local transforms the rest pose.</summary>
     public void CaptureRestPose() => mixer.CaptureRestPose();
 
+    // Clips given while the object was built are bound to its limbs now, behind the load, not at the first frame.
+    protected override void OnCreated() => mixer.EnsureBound();
+
     protected override void OnStarted()
     {
         if (!string.IsNullOrEmpty(PlayOnStart)) Play(PlayOnStart);

@@ -150,7 +150,11 @@ public sealed class ParameterAnimator : Component, IAfterFrameUpdate
 
     // ---- the frame ----
 
-    protected override void OnCreated() => EnsureBuilt();
+    // Built and bound to the limbs as the object is made (behind the load), not at the first flinch.
+    protected override void OnCreated()
+    {
+        if (EnsureBuilt()) mixer.EnsureBound();
+    }
 
     void IAfterFrameUpdate.OnAfterFrame()
     {

@@ -23,23 +23,35 @@ public sealed class BallJoint : PhysicsJoint
 
     internal override void Connect(JitterWorld sim, RigidBody first, RigidBody second, Vector3 worldAnchor)
     {
-        socket = sim.CreateConstraint<BallSocket>(first, second);
-        socket.Initialize(worldAnchor);
+        Reuse(sim, ref socket, first, second).Initialize(worldAnchor);
         var axis = WorldAxis(Axis);
         if (float.IsFinite(SwingLimit) && SwingLimit < 180f)
+            Reuse(sim, ref cone, first, second).Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(0f, SwingLimit)));
+        else
         {
-            cone = sim.CreateConstraint<ConeLimit>(first, second);
-            cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(0f, SwingLimit)));
+            RemoveIfValid(sim, cone);
+            cone = null;
         }
         if (float.IsFinite(TwistLimit) && TwistLimit < 180f)
         {
             float t = MathF.Max(0f, TwistLimit);
-            twist = sim.CreateConstraint<TwistAngle>(first, second);
-            twist.Initialize(axis, axis, AngularLimit.FromDegree(-t, t));
+            Reuse(sim, ref twist, first, second).Initialize(axis, axis, AngularLimit.FromDegree(-t, t));
+        }
+        else
+        {
+            RemoveIfValid(sim, twist);
+            twist = null;
         }
     }
 
     internal override void Disconnect(JitterWorld sim)
+    {
+        Park(socket);
+        Park(cone);
+        Park(twist);
+    }
+
+    internal override void Release(JitterWorld sim)
     {
         RemoveIfValid(sim, socket);
         RemoveIfValid(sim, cone);

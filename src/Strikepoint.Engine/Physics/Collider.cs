@@ -35,8 +35,20 @@ public abstract class Collider : Component
     internal int staticIndex = -1;
     internal int triggerIndex = -1;
     internal bool liveTrigger;
-    internal readonly List<RigidBodyShape> shapes = new();
+    internal List<RigidBodyShape> shapes = new();
     internal RigidBody? ownBody;
+    // Kept while the collider is out of the world, so coming back (a pooled object switched on) builds nothing new:
+    // its last shapes with what they were built for, and its own static body (shapeless and asleep).
+    internal List<RigidBodyShape> spareShapes = new();
+    internal int spareVersion;
+    internal Vector3 spareScale;
+    internal bool spareOffset;
+    internal Vector3 sparePosition;
+    internal Quaternion spareRotation;
+    internal RigidBody? parkedOwnBody;
+    internal bool awaitingBody;
+    /// <summary>Bumped by every change of the shape's own size, form or centre.</summary>
+    internal int shapeVersion;
     internal bool ownBodyMoving;
     internal int stillSteps;
     internal PhysicsBody? body;
@@ -94,6 +106,7 @@ public abstract class Collider : Component
         {
             if (!IsFiniteVector(value) || value == center) return;
             center = value;
+            shapeVersion++;
             world?.Rebuild(this);
         }
     }
@@ -162,7 +175,11 @@ public abstract class Collider : Component
     protected sealed override void OnRemoved() => World.Physics.Forget(this);
 
     /// <summary>Call from a subclass when its size changes, so the simulation shape is rebuilt.</summary>
-    private protected void ShapeChanged() => world?.Rebuild(this);
+    private protected void ShapeChanged()
+    {
+        shapeVersion++;
+        world?.Rebuild(this);
+    }
 
     /// <summary>Rotation of the primitive's own axis inside the object (capsules lying along X or Z).</summary>
     internal virtual Quaternion AxisRotation => Quaternion.Identity;

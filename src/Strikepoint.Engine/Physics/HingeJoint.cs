@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using JitterWorld = Jitter2.World;
-using SimHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace Strikepoint.Engine.Physics;
 
@@ -18,7 +17,9 @@ public sealed class HingeJoint : PhysicsJoint
     /// <summary>Highest angle in degrees from the rest pose.</summary>
     public float MaxAngle = 90f;
 
-    SimHinge? hinge;
+    // What the library's own hinge joint is made of (without its motor): the angle about the axis and the shared point.
+    HingeAngle? angle;
+    BallSocket? socket;
 
     internal override void Connect(JitterWorld sim, RigidBody first, RigidBody second, Vector3 worldAnchor)
     {
@@ -26,15 +27,21 @@ public sealed class HingeJoint : PhysicsJoint
         float hi = float.IsFinite(MaxAngle) ? Math.Clamp(MaxAngle, -180f, 180f) : 180f;
         if (hi < lo) (lo, hi) = (hi, lo);
         var limit = lo <= -180f && hi >= 180f ? AngularLimit.Full : AngularLimit.FromDegree(lo, hi);
-        hinge = new SimHinge(sim, first, second, worldAnchor, WorldAxis(Axis), limit, JointDrive.None);
+        Reuse(sim, ref angle, first, second).Initialize(WorldAxis(Axis), limit);
+        Reuse(sim, ref socket, first, second).Initialize(worldAnchor);
     }
 
     internal override void Disconnect(JitterWorld sim)
     {
-        if (hinge != null)
-        {
-            foreach (var c in hinge.Constraints) RemoveIfValid(sim, c);
-        }
-        hinge = null;
+        Park(angle);
+        Park(socket);
+    }
+
+    internal override void Release(JitterWorld sim)
+    {
+        RemoveIfValid(sim, angle);
+        RemoveIfValid(sim, socket);
+        angle = null;
+        socket = null;
     }
 }

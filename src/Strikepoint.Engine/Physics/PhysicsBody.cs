@@ -29,6 +29,9 @@ public sealed class PhysicsBody : Component
     // Run-time state kept by the physics world.
     internal PhysicsWorld? world;
     internal RigidBody? rb;
+    // The simulation body kept while the component is switched off (shapeless, still, weightless), so switching it
+    // on again (a pooled corpse) makes nothing new; dropped for good when the component is removed.
+    internal RigidBody? parked;
     internal int listIndex = -1;
     internal int depth;
     internal readonly List<Collider> colliders = new();
@@ -264,6 +267,8 @@ public sealed class PhysicsBody : Component
     protected override void OnEnabled() => World.Physics.Register(this);
 
     protected override void OnDisabled() => World.Physics.Unregister(this);
+
+    protected override void OnRemoved() => World.Physics.Forget(this);
 
     internal Vector3 PendingVelocity => velocity;
 

@@ -8,7 +8,9 @@ namespace Strikepoint.Engine.Physics;
 /// <summary>
 /// Holds this object's <see cref="PhysicsBody"/> to another body (or to the world) at an anchor point, so limbs hang
 /// together as a ragdoll. The joint takes the bodies' poses at the moment it connects as its rest pose; it connects
-/// as soon as both bodies are in the world and reconnects if one of them leaves and comes back.
+/// as soon as both bodies are in the world and reconnects if one of them leaves and comes back. A joint that
+/// disconnects keeps its simulation constraints switched off and, when it reconnects to the same bodies, sets them
+/// up again from the new poses instead of making new ones (a pooled ragdoll switched off and on allocates nothing).
 /// </summary>
 public abstract class PhysicsJoint : Component
 {
@@ -32,14 +34,20 @@ public abstract class PhysicsJoint : Component
 
     protected sealed override void OnDisabled() => World.Physics.RemoveJoint(this);
 
+    protected sealed override void OnRemoved() => World.Physics.ForgetJoint(this);
+
     /// <summary>Re-reads the designer values (anchor, axis, limits, connected body) and reconnects.</summary>
     public void Reconnect() => World.Physics.ReconnectJoint(this);
 
-    /// <summary>Creates the constraints between the two simulation bodies.</summary>
+    /// <summary>Sets up the constraints between the two simulation bodies (the kept ones when they join the same
+    /// two, new ones otherwise).</summary>
     internal abstract void Connect(JitterWorld sim, RigidBody first, RigidBody second, Vector3 worldAnchor);
 
-    /// <summary>Removes the constraints that are still in the simulation.</summary>
+    /// <summary>Switches the constraints off, kept for the next <see cref="Connect"/>.</summary>
     internal abstract void Disconnect(JitterWorld sim);
+
+    /// <summary>Removes the constraints from the simulation for good.</summary>
+    internal abstract void Release(JitterWorld sim);
 
     internal Vector3 WorldAxis(Vector3 localAxis)
     {
@@ -50,5 +58,28 @@ public abstract class PhysicsJoint : Component
     internal static void RemoveIfValid(JitterWorld sim, Jitter2.Dynamics.Constraints.Constraint? c)
     {
         if (c != null && c.IsValid) sim.Remove(c);
+    }
+
+    /// <summary>The kept constraint when it still joins these two bodies (switched on, its warm start cleared), else
+    /// a new one (the kept one removed).</summary>
+    internal static T Reuse<T>(JitterWorld sim, ref T? kept, RigidBody first, RigidBody second)
+        where T : Jitter2.Dynamics.Constraints.Constraint, new()
+    {
+        var c = kept;
+        if (c != null && c.IsValid && c.Body1 == first && c.Body2 == second)
+        {
+            c.IsEnabled = true;
+            c.ResetWarmStart();
+            return c;
+        }
+        RemoveIfValid(sim, c);
+        kept = sim.CreateConstraint<T>(first, second);
+        return kept;
+    }
+
+    /// <summary>Switches a constraint off if it is still in the simulation.</summary>
+    internal static void Park(Jitter2.Dynamics.Constraints.Constraint? c)
+    {
+        if (c != null && c.IsValid) c.IsEnabled = false;
     }
 }

@@ -113,6 +113,11 @@ public sealed partial class PhysicsWorld
     /// one, and it halves the solver's share. On by default.</summary>
     public bool OneSubstepWithoutJoints { get; set; } = true;
 
+    /// <summary>Managed bytes the simulation library has allocated inside its steps on this thread, for diagnostics:
+    /// its pooled contacts and islands grow while a scene reaches new highs of things touching at once (bodies falling
+    /// into new piles), and are reused after that.</summary>
+    public long LibraryStepBytes { get; private set; }
+
     /// <summary>Whether the last step used the worker threads, and how many solver passes it took.</summary>
     public (bool WorkerThreads, int Substeps) LastStepShape { get; private set; }
 
@@ -262,7 +267,35 @@ public sealed partial class PhysicsWorld
         c.hasReportedFrom = false;
         c.listIndex = colliders.Count;
         colliders.Add(c);
+        if (BodyComingOn(c))
+        {
+            // Its own body is switched on later in the same pass (a collider listed before the body on one object):
+            // the body takes it in when it registers, so nothing is made for it in between.
+            c.awaitingBody = true;
+            awaitingBody.Add(c);
+            return;
+        }
         Attach(c);
+    }
+
+    readonly List<Collider> awaitingBody = new();
+
+    /// <summary>Whether the body the collider will belong to (the nearest on its object or a parent) is about to
+    /// enter the world: enabled, on an active object, not yet switched on.</summary>
+    static bool BodyComingOn(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (!t.Object.ActiveInHierarchy) return false;
+            var comps = t.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not PhysicsBody b) continue;
+                if (b.rb != null) return false;
+                if (b.Enabled && !b.IsRemoved && !b.liveEnabled) return true;
+            }
+        }
+        return false;
     }
 
     internal void Unregister(Collider c)
@@ -270,7 +303,8 @@ public sealed partial class PhysicsWorld
         if (c.world != this) return;
         EndOverlaps(c);
         c.touching?.Clear();
-        Detach(c);
+        Detach(c, keepForReuse: !c.IsRemoved);
+        c.awaitingBody = false;
         RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
         c.listIndex = -1;
         c.world = null;
@@ -280,8 +314,44 @@ public sealed partial class PhysicsWorld
     /// <summary>The collider's component is removed for good: forget its ignore pairs.</summary>
     internal void Forget(Collider c)
     {
+        if (c.parkedOwnBody != null && c.parkedOwnBody.IsValid) sim.Remove(c.parkedOwnBody);
+        c.parkedOwnBody = null;
+        c.spareShapes.Clear();
         if (c.ignored == null) return;
         for (int i = c.ignored.Count - 1; i >= 0; i--) IgnoreCollision(c, c.ignored[i], false);
+    }
+
+    /// <summary>A body's component is removed for good: its kept simulation body goes (and the joints' kept
+    /// constraints on it with it).</summary>
+    internal void Forget(PhysicsBody b)
+    {
+        if (b.parked != null && b.parked.IsValid) sim.Remove(b.parked);
+        b.parked = null;
+    }
+
+    /// <summary>A joint's component is removed for good: its kept constraints go.</summary>
+    internal void ForgetJoint(PhysicsJoint j)
+    {
+        RemoveJoint(j);
+        j.Release(sim);
+    }
+
+    /// <summary>The collider's kept shapes when they were built for this size, form and placement in the body;
+    /// new ones otherwise.</summary>
+    static void TakeShapes(Collider c, Vector3 scale, bool offset, Vector3 relPos, Quaternion relRot)
+    {
+        bool fits = c.spareShapes.Count > 0 && c.shapes.Count == 0 && c.spareVersion == c.shapeVersion && c.spareOffset == offset
+            && Vector3.DistanceSquared(c.spareScale, scale) < 1e-10f
+            && (!offset || (Vector3.DistanceSquared(c.sparePosition, relPos) < 1e-8f && MathF.Abs(Quaternion.Dot(c.spareRotation, relRot)) > 0.9999999f));
+        // The two lists trade places rather than copy, so neither ever grows again.
+        if (fits) (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
+        c.spareShapes.Clear();
+        if (!fits) c.CreateShapes(c.shapes, scale, offset, relPos, relRot);
+        c.spareVersion = c.shapeVersion;
+        c.spareScale = scale;
+        c.spareOffset = offset;
+        c.sparePosition = relPos;
+        c.spareRotation = relRot;
     }
 
     /// <summary>Rebuilds a collider's shapes after a size, centre or trigger change; overlaps carry on.</summary>
@@ -300,6 +370,7 @@ public sealed partial class PhysicsWorld
         var scale = c.Transform.LossyScale;
         c.GetFrame(out var framePos, out var frameRot);
         c.liveTrigger = c.IsTrigger;
+        c.awaitingBody = false;
         if (c.liveTrigger)
         {
             c.triggerIndex = triggers.Count;
@@ -318,14 +389,19 @@ public sealed partial class PhysicsWorld
         {
             if (body == null)
             {
-                c.CreateShapes(c.shapes, scale, false, default, Quaternion.Identity);
-                var rb = sim.CreateRigidBody();
+                TakeShapes(c, scale, false, default, Quaternion.Identity);
+                var rb = c.parkedOwnBody;
+                c.parkedOwnBody = null;
+                if (rb == null || !rb.IsValid)
+                {
+                    rb = sim.CreateRigidBody();
+                    rb.Tag = c;
+                    rb.BeginCollide += onBeginCollide;
+                }
                 rb.MotionType = MotionType.Static;
-                rb.Tag = c;
                 foreach (var s in c.shapes) rb.AddShape(s, MassInertiaUpdateMode.Preserve);
                 rb.Position = framePos;
                 rb.Orientation = frameRot;
-                rb.BeginCollide += onBeginCollide;
                 c.ownBody = rb;
                 c.ownBodyMoving = false;
                 c.stillSteps = 0;
@@ -338,7 +414,7 @@ public sealed partial class PhysicsWorld
                 var relPos = Vector3.Transform(framePos - body.Transform.Position, inv);
                 var relRot = Quaternion.Normalize(inv * frameRot);
                 bool offset = relPos.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.999999f;
-                c.CreateShapes(c.shapes, scale, offset, relPos, relRot);
+                TakeShapes(c, scale, offset, relPos, relRot);
                 foreach (var s in c.shapes) body.rb!.AddShape(s, MassInertiaUpdateMode.Preserve);
                 c.body = body;
                 body.colliders.Add(c);
@@ -359,12 +435,24 @@ public sealed partial class PhysicsWorld
         c.syncedScale = scale;
     }
 
-    void Detach(Collider c)
+    /// <summary>Takes a collider's shapes out of the simulation. <paramref name="keepForReuse"/> (a collider or body
+    /// switched off, not removed) keeps the shapes and the collider's own static body, shapeless and asleep, for when
+    /// it comes back.</summary>
+    void Detach(Collider c, bool keepForReuse = false)
     {
         foreach (var s in c.shapes) shapesById.Remove(s.ShapeId);
         if (c.ownBody != null)
         {
-            sim.Remove(c.ownBody);
+            var own = c.ownBody;
+            if (keepForReuse)
+            {
+                foreach (var s in c.shapes) own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                if (own.MotionType != MotionType.Static) own.MotionType = MotionType.Static;
+                if (c.parkedOwnBody != null && c.parkedOwnBody != own && c.parkedOwnBody.IsValid) sim.Remove(c.parkedOwnBody);
+                c.parkedOwnBody = own;
+                c.ownBodyMoving = false;
+            }
+            else sim.Remove(own);
             c.ownBody = null;
             RemoveAt(staticColliders, c.staticIndex, static (x, i) => x.staticIndex = i);
             c.staticIndex = -1;
@@ -380,6 +468,16 @@ public sealed partial class PhysicsWorld
             c.body = null;
             if (body.rb != null) UpdateMass(body);
         }
+        if (keepForReuse)
+        {
+            // Detached twice (its body, then itself, switched off): the first detach's shapes are the ones kept.
+            if (c.shapes.Count > 0)
+            {
+                c.spareShapes.Clear();
+                (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
+            }
+        }
+        else c.spareShapes.Clear();
         c.shapes.Clear();
         if (c.triggerIndex >= 0)
         {
@@ -412,16 +510,25 @@ public sealed partial class PhysicsWorld
     {
         if (b.world != null) return;
         b.world = this;
-        var rb = sim.CreateRigidBody();
-        rb.Tag = b;
-        rb.Position = b.Transform.Position;
+        // A body switched on again takes back the simulation body it left (see Unregister).
+        var rb = b.parked;
+        b.parked = null;
+        bool kept = rb != null && rb.IsValid;
+        if (!kept)
+        {
+            rb = sim.CreateRigidBody();
+            rb.Tag = b;
+            rb.BeginCollide += onBeginCollide;
+        }
+        rb!.Position = b.Transform.Position;
         rb.Orientation = b.Transform.Rotation;
-        rb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var motion = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.MotionType != motion) rb.MotionType = motion;
         rb.AffectedByGravity = b.UseGravity;
         rb.Friction = b.Friction;
         rb.Restitution = b.Restitution;
         rb.EnableCcd = b.ContinuousCollision;
-        rb.BeginCollide += onBeginCollide;
+        if (kept) rb.SetActivationState(true);
         b.rb = rb;
         ApplyDamping(b);
         if (!b.IsKinematic)
@@ -448,7 +555,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.world != this || c.body == b) continue;
             if (FindBody(c) != b) continue;
-            Detach(c);
+            Detach(c, keepForReuse: true);
             Attach(c);
         }
         scratchColliders.Clear();
@@ -468,8 +575,20 @@ public sealed partial class PhysicsWorld
         scratchColliders.AddRange(b.colliders);
         // The colliders stay registered (and keep their trigger overlaps): they are re-homed below, or, when the
         // object itself is going, unregistered right after this.
-        foreach (var c in scratchColliders) Detach(c);
-        sim.Remove(b.rb!);
+        foreach (var c in scratchColliders) Detach(c, keepForReuse: true);
+        var rb = b.rb!;
+        if (b.IsRemoved) sim.Remove(rb);
+        else
+        {
+            // Switched off, not removed: the simulation body stays, shapeless, still and weightless (so the library
+            // puts it to sleep), with its joints' constraints switched off, so switching it on again (a pooled corpse)
+            // makes nothing new. Its motion type is left as it is: a change of type rebuilds the library's
+            // bookkeeping for the body.
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+            rb.AffectedByGravity = false;
+            b.parked = rb;
+        }
         b.rb = null;
         bodies.RemoveAt(b.listIndex);
         for (int i = b.listIndex; i < bodies.Count; i++) bodies[i].listIndex = i;
@@ -745,6 +864,7 @@ public sealed partial class PhysicsWorld
             sim.SubstepCount = OneSubstepWithoutJoints && !jointsAwake ? 1 : substeps;
             bool threads = UseWorkerThreads && data.ActiveRigidBodies.Length >= WorkerThreadsFromAwakeBodies;
             LastStepShape = (threads, sim.SubstepCount);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (threads)
@@ -763,6 +883,7 @@ public sealed partial class PhysicsWorld
             {
                 World.Log.Error($"Physics step failed: {e.Message}");
             }
+            LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             if (prof != null)
             {
                 prof.Add(PhaseSolve, t);
@@ -866,6 +987,16 @@ public sealed partial class PhysicsWorld
 
     void Sync(float dt)
     {
+        if (awaitingBody.Count > 0)
+        {
+            // A collider whose body was to come on in the same pass and did not: it enters as it would have.
+            for (int i = 0; i < awaitingBody.Count; i++)
+            {
+                var c = awaitingBody[i];
+                if (c.awaitingBody && c.world == this) Attach(c);
+            }
+            awaitingBody.Clear();
+        }
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];

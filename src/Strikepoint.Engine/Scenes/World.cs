@@ -160,7 +160,9 @@ public sealed partial class World
     void Unlist(SceneObject o)
     {
         o.Scene.RemoveObject(o);
-        foreach (var c in o.Transform.Children) Unlist(c.Object);
+        // By index: a foreach over the read-only list would box its enumerator for every object removed.
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Unlist(kids[i].Object);
     }
 
     /// <summary>True for objects of the scene look-ups search: the active scene (the one being built, while a
@@ -181,7 +183,8 @@ public sealed partial class World
         o.Scene.RemoveObject(o);
         o.Scene = scene;
         scene.Add(o);
-        foreach (var c in o.Transform.Children) MoveToScene(c.Object, scene);
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) MoveToScene(kids[i].Object, scene);
     }
 
     // ---- look-ups ----

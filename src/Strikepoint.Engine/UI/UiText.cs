@@ -22,13 +22,30 @@ public sealed class UiText : UiGraphic
 {
     float fontSize = 24f, lineSpacing = 1.15f;
 
-    string text = "";
+    // Either a string or characters set with SetText (then the string is made only if someone reads Text).
+    string? text = "";
+    char[]? chars;
+    int charCount;
 
     /// <summary>The text; null reads as empty.</summary>
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars!, 0, charCount);
         set => text = value ?? "";
+    }
+
+    /// <summary>The text as characters, what the renderer draws; builds no string.</summary>
+    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>Sets the text from characters, for text that changes often (a counter formatted into a stack
+    /// buffer): the characters are copied into a buffer the element keeps, so no string is built per change.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Chars.SequenceEqual(value)) return;
+        if (chars == null || chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
     }
 
     public float FontSize

@@ -71,7 +71,6 @@ public sealed class CharacterDamage : Component, IFrameUpdate
     private bool counted;
     private bool reportedNoAI;
     private readonly List<ArrowProjectile> arrows = new();
-    private readonly List<Collider> corpseColliders = new();
     private readonly List<PhysicsBody> corpseBodies = new();
     private readonly float[] hurtDue = new float[16];
     private int hurtPending;
@@ -330,11 +329,10 @@ public sealed class CharacterDamage : Component, IFrameUpdate
         CorpseRemoverComponent = dead.GetComponent<CorpseRemover>();
         CopyTransformsRecurse(Me, dead.Transform);
 
-        corpseColliders.Clear();
-        dead.GetComponentsInChildren(corpseColliders, true);
+        // The NPC's capsule stands where the corpse lies until the NPC goes at the end of the frame: it leaves the
+        // world now (rather than each limb being told to ignore it, which grew lists on every kill).
         var capsule = ai?.FPSWalker != null ? ai.FPSWalker.capsule : null;
-        if (capsule != null)
-            for (int i = 0; i < corpseColliders.Count; i++) World.Physics.IgnoreCollision(corpseColliders[i], capsule);
+        if (capsule != null) capsule.Enabled = false;
 
         // The NPC goes at the end of the frame; until then its own limbs stand exactly where the corpse's lie,
         // and the push below must find the corpse, not them.

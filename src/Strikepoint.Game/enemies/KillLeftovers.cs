@@ -26,5 +26,6 @@ public static class KillLeftovers
         if (wanted.Count == 0) return;
         var pool = TemplatePool.Of(world);
         foreach (var (template, count) in wanted) pool.Prepare(template, count);
+        pool.Rehearse();
     }
 }

@@ -7,7 +7,7 @@ namespace Strikepoint.Game.Framework;
 
 /// <summary>
 /// A HUD ammo counter: the weapon in hand writes its numbers each frame and this turns them into text after the
-/// frame's updates, rebuilding the string only when a number changed (so a steady counter allocates nothing).
+/// frame's updates, rewriting the text's characters only when a number changed (no string is built).
 /// The offsets shift the counter from where content placed it, in canvas units (right and down positive).
 /// </summary>
 public sealed class AmmoText : Component, IAfterFrameUpdate
@@ -45,10 +45,22 @@ public sealed class AmmoText : Component, IAfterFrameUpdate
             shownReserve = reserve;
             shownMags = showMags;
             shownCount = showCount;
-            text.Text = !showCount ? ""
-                : showMags
-                ? loaded.ToString(CultureInfo.InvariantCulture) + " / " + reserve.ToString(CultureInfo.InvariantCulture)
-                : reserve.ToString(CultureInfo.InvariantCulture);
+            // Formatted into a stack buffer and copied into the text's own: a counter that ticks every shot builds
+            // no string.
+            Span<char> buffer = stackalloc char[32];
+            int n = 0;
+            if (showCount)
+            {
+                if (showMags)
+                {
+                    loaded.TryFormat(buffer, out n, default, CultureInfo.InvariantCulture);
+                    " / ".CopyTo(buffer[n..]);
+                    n += 3;
+                }
+                reserve.TryFormat(buffer[n..], out int m, default, CultureInfo.InvariantCulture);
+                n += m;
+            }
+            text.SetText(buffer[..n]);
         }
         if (element != null && (horizontalOffset != shownH || verticalOffset != shownV))
         {

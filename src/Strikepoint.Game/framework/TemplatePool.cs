@@ -6,16 +6,15 @@ namespace Strikepoint.Game.Framework;
 /// <summary>
 /// Copies of whole templates kept for reuse, so that what a fight leaves behind (a soldier's corpse, a dropped
 /// rifle) is built behind the loading bar instead of in the frame of the kill. <see cref="Prepare"/> builds copies
-/// once, lets them enter the world (their colliders, bodies and joints are made then) and parks them inactive
-/// under the pool's object; <see cref="Take"/> puts the limbs of an idle copy back in the pose they were built in,
+/// once, lets them enter the world (their colliders, bodies and joints are made then, and kept by the physics
+/// world while they are switched off) and parks them inactive under the pool's object, and <see cref="Rehearse"/>
+/// runs them all through one take and release; <see cref="Take"/> puts the limbs of an idle copy back in the pose they were built in,
 /// places it and switches it on, and builds a fresh copy only when every one is in use; <see cref="Release"/> parks
 /// a copy again (or removes an object the pool did not make). A copy removed behind the pool's back (a scene
 /// unload) is simply forgotten.
 /// </summary>
 public sealed class TemplatePool : Component
 {
-    /// <summary>Where copies wait while they are being built, far below any level.</summary>
-    static readonly Vector3 BuildPlace = new(0f, -10_000f, 0f);
 
     sealed class Copy
     {
@@ -32,6 +31,7 @@ public sealed class TemplatePool : Component
     readonly Dictionary<Template, List<Copy>> byTemplate = new();
     readonly Dictionary<SceneObject, Copy> byObject = new();
     readonly List<Transform> scratch = new();
+    readonly List<Copy> scratchCopies = new();
 
     /// <summary>The pool of the scene being played, made on first use.</summary>
     public static TemplatePool Of(World world)
@@ -54,11 +54,35 @@ public sealed class TemplatePool : Component
         if (World.Services.Get<TemplatePool>() == this) World.Services.Remove<TemplatePool>();
     }
 
-    /// <summary>Builds copies of <paramref name="template"/> until the pool holds <paramref name="count"/>.</summary>
+    /// <summary>Builds copies of <paramref name="template"/> until the pool holds <paramref name="count"/>, and
+    /// parks them. Call <see cref="Rehearse"/> once everything is prepared.</summary>
     public void Prepare(Template template, int count)
     {
         var list = ListFor(template);
-        for (int have = CountLive(list); have < count; have++) list.Add(Build(template));
+        for (int have = CountLive(list); have < count; have++)
+        {
+            var copy = Build(template);
+            Park(copy.obj);
+            list.Add(copy);
+        }
+    }
+
+    /// <summary>Takes every idle copy at once and gives them all back: their first uses in play then go the way
+    /// every later one does (the physics world turns parked bodies back on, joints reconnect), and the world's
+    /// own lists have already grown to hold them all in play at once.</summary>
+    public void Rehearse()
+    {
+        scratchCopies.Clear();
+        foreach (var list in byTemplate.Values)
+            foreach (var c in list)
+                if (!c.inUse && !c.obj.IsRemoved) scratchCopies.Add(c);
+        foreach (var c in scratchCopies) Take(c, Vector3.Zero, Quaternion.Identity);
+        foreach (var c in scratchCopies)
+        {
+            c.inUse = false;
+            Park(c.obj);
+        }
+        scratchCopies.Clear();
     }
 
     /// <summary>An idle copy of <paramref name="template"/> (a new one when all are in use) at this placement,
@@ -81,8 +105,14 @@ public sealed class TemplatePool : Component
         if (pick == null)
         {
             pick = Build(template);
+            Park(pick.obj);
             list.Add(pick);
         }
+        return Take(pick, position, rotation);
+    }
+
+    SceneObject Take(Copy pick, Vector3 position, Quaternion rotation)
+    {
         pick.inUse = true;
         var t = pick.obj.Transform;
         t.SetParent(null, keepWorldPlacement: false);
@@ -109,6 +139,11 @@ public sealed class TemplatePool : Component
         }
         if (!copy.inUse) return;
         copy.inUse = false;
+        Park(obj);
+    }
+
+    void Park(SceneObject obj)
+    {
         obj.SetActive(false);
         obj.Transform.SetParent(Transform, keepWorldPlacement: false);
     }
@@ -140,9 +175,10 @@ public sealed class TemplatePool : Component
 
     Copy Build(Template template)
     {
-        // Built live, out of sight, so its colliders, bodies and joints enter the world now and not at the first
-        // take; parked straight after, before any physics step can move it.
-        var obj = World.Spawn(template, BuildPlace, Quaternion.Identity);
+        // Built live, so its colliders, bodies and joints enter the world now and not at the first take; parked
+        // before any physics step or frame can move or show it. Built at the origin: shapes offset inside a body are
+        // kept for the next life only when they come out the same there, and far out the rounding differs.
+        var obj = World.Spawn(template, Vector3.Zero, Quaternion.Identity);
         var copy = new Copy { obj = obj, template = template };
         scratch.Clear();
         Collect(obj.Transform, scratch);
@@ -159,8 +195,6 @@ public sealed class TemplatePool : Component
         }
         scratch.Clear();
         byObject[obj] = copy;
-        obj.SetActive(false);
-        obj.Transform.SetParent(Transform, keepWorldPlacement: false);
         return copy;
     }
 

@@ -23,9 +23,6 @@ public sealed partial class WeaponBehavior
 
     // The counters' own offsets, restored for guns after a melee weapon moved them.
     float counterOffsetX, counterOffsetY, childCounterOffsetX, childCounterOffsetY;
-    // The slot label and the numbers it shows: rebuilt only when a number changes.
-    string? slotLabel;
-    int labelLoaded = int.MinValue, labelReserve = int.MinValue;
 
     // ---- set-up ----
 
@@ -261,23 +258,21 @@ public sealed partial class WeaponBehavior
         var guns = dataComps.weaponSlotEquippedGun;
         var texts = dataComps.weaponAmmoTxt;
         int slots = Math.Min(guns.Length, texts.Length);
+        // "loaded/reserve", formatted into a stack buffer: the label changes every shot and builds no string.
+        Span<char> label = stackalloc char[24];
+        int n = 0;
         for (int i = 0; i < slots; i++)
         {
             if (guns[i] != weaponIndex || texts[i] is not { } text) continue;
-            var label = SlotLabel();
-            if (!ReferenceEquals(text.Text, label)) text.Text = label;
+            if (n == 0)
+            {
+                bulletsLeft.TryFormat(label, out n, default, CultureInfo.InvariantCulture);
+                label[n++] = '/';
+                ammo.TryFormat(label[n..], out int m, default, CultureInfo.InvariantCulture);
+                n += m;
+            }
+            text.SetText(label[..n]);
         }
-    }
-
-    string SlotLabel()
-    {
-        if (slotLabel == null || labelLoaded != bulletsLeft || labelReserve != ammo)
-        {
-            labelLoaded = bulletsLeft;
-            labelReserve = ammo;
-            slotLabel = string.Create(CultureInfo.InvariantCulture, $"{bulletsLeft}/{ammo}");
-        }
-        return slotLabel;
     }
 
     /// <summary>The inventory's counter shows the weapon in hand.</summary>
