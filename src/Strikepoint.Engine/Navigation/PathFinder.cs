@@ -27,9 +27,10 @@ internal sealed class PathFinder
     readonly NodeState[] nodes;
     readonly float bucketWidth;
     readonly int[] bucketHead = new int[BucketCount];
-    int[] entryCell = new int[1024];
-    float[] entryG = new float[1024];
-    int[] entryNext = new int[1024];
+    // The open set's entries, sized to the grid when it is baked (behind the load) so that a search across the
+    // whole level does not grow them in play; one that re-opens many cells still can.
+    int[] entryCell, entryNext;
+    float[] entryG;
     int entryCount, openCount, currentBucket;
 
     // Patch-level search state, sized to the patch count.
@@ -64,6 +65,10 @@ internal sealed class PathFinder
     {
         this.grid = grid;
         nodes = new NodeState[Math.Max(grid.CellCount, 1)];
+        int entries = Math.Max(1024, grid.CellCount);
+        entryCell = new int[entries];
+        entryG = new float[entries];
+        entryNext = new int[entries];
         for (int c = 0; c < grid.CellCount; c++)
         {
             nodes[c].X = (ushort)grid.CellX[c];
