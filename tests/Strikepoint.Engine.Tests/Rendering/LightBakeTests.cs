@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strikepoint.Engine.Rendering;
+using Strikepoint.Engine.Scenes;
 
 namespace Strikepoint.Engine.Tests.Rendering;
 
@@ -108,5 +109,63 @@ public class LightBakeTests
         Assert.True(Sample(atlas, atlas.Uv(top, new Vector3(1.99f, 0f, 0f))).X > 0.25f);
         for (float y = 0f; y <= 2f; y += 0.05f)
             Assert.Equal(0f, Sample(atlas, atlas.Uv(away, new Vector3(1f, y, 0f))).X, 5);
+    }
+}
+
+public class StaticLightBakeTests
+{
+    static Light Lamp(World world, string name, bool flash = false)
+        => world.CreateObject(name).AddComponent<Light>(l => { l.Type = LightType.Point; l.Intensity = 2f; l.Range = 5f; l.Flash = flash; });
+
+    static void Still(StaticLightBake bake, World world, int frames)
+    {
+        for (int i = 0; i < frames; i++) bake.Update(world.Rendering, staticsChanged: false);
+    }
+
+    [Fact]
+    public void Lamps_there_at_load_are_baked_and_a_moved_one_is_lit_per_pixel_until_it_settles()
+    {
+        var world = new World { CatchComponentErrors = false };
+        var lamp = Lamp(world, "Lamp");
+        var muzzle = Lamp(world, "Muzzle", flash: true);
+        var bake = new StaticLightBake();
+        bake.Update(world.Rendering, staticsChanged: true);
+        Assert.True(bake.IsBaked(lamp));
+        Assert.False(bake.IsBaked(muzzle));
+        Assert.Single(bake.Changed);
+
+        var was = BakeLight.From(lamp);
+        lamp.Transform.Position = new Vector3(3f, 0f, 0f);
+        bake.Update(world.Rendering, staticsChanged: false);
+        Assert.False(bake.IsBaked(lamp));
+        Assert.Equal([was], bake.Changed);
+        Assert.Empty(bake.Baked);
+
+        Still(bake, world, StaticLightBake.SettleFrames - 1);
+        Assert.False(bake.IsBaked(lamp));
+        Still(bake, world, 1);
+        Assert.True(bake.IsBaked(lamp));
+        Assert.Equal([BakeLight.From(lamp)], bake.Changed);
+    }
+
+    [Fact]
+    public void A_lamp_that_keeps_changing_stays_per_pixel_and_one_switched_off_leaves_the_bake()
+    {
+        var world = new World { CatchComponentErrors = false };
+        var restless = Lamp(world, "Restless");
+        var off = Lamp(world, "Off");
+        var bake = new StaticLightBake();
+        bake.Update(world.Rendering, staticsChanged: true);
+        for (int round = 0; round < StaticLightBake.MaxRebakes + 2; round++)
+        {
+            restless.Intensity = 1f + round;
+            Still(bake, world, StaticLightBake.SettleFrames + 1);
+        }
+        Assert.False(bake.IsBaked(restless));
+
+        off.Object.SetActive(false);
+        bake.Update(world.Rendering, staticsChanged: false);
+        Assert.Empty(bake.Baked);
+        Assert.Single(bake.Changed);
     }
 }

@@ -1,6 +1,5 @@
-using Strikepoint.Engine.Rendering;
 
-namespace Strikepoint.Desktop.Rendering;
+namespace Strikepoint.Engine.Rendering;
 
 /// <summary>
 /// Decides which point and spot lights are baked into still geometry. A steady light that appears in the frame the
@@ -10,7 +9,7 @@ namespace Strikepoint.Desktop.Rendering;
 /// stays per pixel). Flashes are never baked. Each change is handed out as the light's reach, for the batches there
 /// to be rebuilt.
 /// </summary>
-internal sealed class StaticLightBake
+public sealed class StaticLightBake
 {
     public const int SettleFrames = 120;
     public const int MaxRebakes = 2;
