@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
 using Strikepoint.Engine.Mathematics;
 using Strikepoint.Engine.Physics;
 using Strikepoint.Engine.Scenes;
@@ -18,7 +21,7 @@ public sealed class NavigationWorld
     // Per scene, the grid baked for it; a handful at most (the one playing, one loading).
     readonly List<(Scene Scene, NavGrid? Grid)> grids = new();
     readonly List<NavAgent> agents = new();
-    readonly List<(Scene Scene, int Mask, NavBakeSettings? Settings)> pendingBakes = new();
+    readonly List<(Scene Scene, int Mask, NavBakeSettings? Settings, NavBakeCache? Cache)> pendingBakes = new();
     Scene? cachedScene;
     NavGrid? cachedGrid;
     int cachedVersion = -1;
@@ -106,19 +109,85 @@ public sealed class NavigationWorld
 
     /// <summary>
     /// Bakes the scene being built from its static colliders once it goes live (colliders join the physics world
-    /// only then), before any of its components start; called outside a scene build, bakes at once.
+    /// only then), before any of its components start; called outside a scene build, bakes at once. With a
+    /// <paramref name="cache"/>, a grid baked before from the same geometry and settings is read back instead, and a
+    /// fresh bake is stored for next time (a stale or damaged file is logged and baked over).
     /// </summary>
-    public void BakeFromPhysicsOnLoad(int layerMask = PhysicsLayers.All, NavBakeSettings? settings = null)
+    public void BakeFromPhysicsOnLoad(int layerMask = PhysicsLayers.All, NavBakeSettings? settings = null, NavBakeCache? cache = null)
     {
         var scene = World.ActiveScene;
         if (scene.IsLive)
         {
-            World.Physics.SyncTransforms();
-            Bake(new PhysicsGeometrySource(World.Physics, layerMask), settings);
+            BakeFromPhysics(scene, layerMask, settings, cache);
             return;
         }
-        pendingBakes.Add((scene, layerMask, settings));
+        pendingBakes.Add((scene, layerMask, settings, cache));
     }
+
+    /// <summary>Whether the active scene's grid was read from the bake cache rather than baked.</summary>
+    public bool GridFromCache { get; private set; }
+
+    void BakeFromPhysics(Scene scene, int mask, NavBakeSettings? settings, NavBakeCache? cache)
+    {
+        GridFromCache = false;
+        World.Physics.SyncTransforms();
+        string? path = null, key = null;
+        if (cache != null && !string.IsNullOrEmpty(cache.Folder))
+        {
+            path = Path.Combine(cache.Folder, FileNameFor(scene.Name));
+            key = CacheKey(cache.Source, mask, settings);
+            if (TryReadCache(scene, path, key)) return;
+        }
+        Bake(new PhysicsGeometrySource(World.Physics, mask), settings);
+        var grid = Grid;
+        if (path == null || grid == null || grid.CellCount == 0) return;
+        try
+        {
+            NavGridFile.Write(path, grid, key!);
+            World.Log.Info($"Navigation bake for '{scene.Name}' stored in {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            World.Log.Warning($"Navigation bake for '{scene.Name}' could not be stored in {path}: {e.Message}");
+        }
+    }
+
+    bool TryReadCache(Scene scene, string path, string key)
+    {
+        if (!File.Exists(path)) return false;
+        var grid = NavGridFile.Read(path, key, out bool stale, out string? problem);
+        if (grid == null)
+        {
+            if (stale) World.Log.Info($"Navigation bake cache for '{scene.Name}' is for other geometry or settings; baking again");
+            else World.Log.Warning($"Navigation bake cache {path} could not be used ({problem}); baking again");
+            return false;
+        }
+        SetGrid(scene, grid);
+        _ = grid.Finder;
+        GridFromCache = true;
+        World.Log.Info($"Navigation for '{scene.Name}' read from the bake cache: {grid.CellCount} walkable cells, {grid.RegionCount} regions");
+        return true;
+    }
+
+    /// <summary>A file name from the scene's name alone: letters, digits, '-' and '_' kept, anything else hashed in.</summary>
+    static string FileNameFor(string scene)
+    {
+        var b = new StringBuilder();
+        foreach (char c in scene) if (char.IsAsciiLetterOrDigit(c) || c is '-' or '_') b.Append(c);
+        if (b.Length != scene.Length || b.Length == 0) b.Append('-').Append(Hash(scene)[..12]);
+        return b.Append(".navgrid").ToString();
+    }
+
+    static string CacheKey(string source, int mask, NavBakeSettings? requested)
+    {
+        var s = requested ?? new NavBakeSettings();
+        var c = CultureInfo.InvariantCulture;
+        string bounds(Vector3? v) => v is { } x ? string.Create(c, $"{x.X:R},{x.Y:R},{x.Z:R}") : "-";
+        return Hash(string.Create(c,
+            $"{source}|{mask}|{s.CellSize:R}|{s.AgentRadius:R}|{s.AgentHeight:R}|{s.StepHeight:R}|{s.MaxSlopeDegrees:R}|{s.MaxLayers}|{s.MaxColumns}|{bounds(s.BoundsMin)}|{bounds(s.BoundsMax)}"));
+    }
+
+    static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
     /// <summary>Bakes from a list of boxes (scenes built in code, tests).</summary>
     public NavBakeReport Bake(IReadOnlyList<NavBox> boxes, NavBakeSettings? settings = null)
@@ -144,11 +213,10 @@ public sealed class NavigationWorld
     {
         for (int i = 0; i < pendingBakes.Count; i++)
         {
-            var (s, mask, settings) = pendingBakes[i];
+            var (s, mask, settings, cache) = pendingBakes[i];
             if (s != scene) continue;
             pendingBakes.RemoveAt(i);
-            World.Physics.SyncTransforms();
-            Bake(new PhysicsGeometrySource(World.Physics, mask), settings);
+            BakeFromPhysics(scene, mask, settings, cache);
             return;
         }
     }

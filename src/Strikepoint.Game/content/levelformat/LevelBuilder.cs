@@ -15,7 +15,7 @@ namespace Strikepoint.Game.Content.LevelFormat;
 /// </summary>
 public static class LevelBuilder
 {
-    public static LevelContext Build(Scene scene, LevelPlan plan, LevelCatalog catalog)
+    public static LevelContext Build(Scene scene, LevelPlan plan, LevelCatalog catalog, NavBakeCache? navCache = null)
     {
         var world = scene.World;
         var row = plan.Row;
@@ -74,7 +74,7 @@ public static class LevelBuilder
             if (plan.AgentRadius is { } r) bake.AgentRadius = r;
             if (plan.NavCellSize is { } c) bake.CellSize = c;
         }
-        world.Navigation.BakeFromPhysicsOnLoad(plan.WalkableMask, bake);
+        world.Navigation.BakeFromPhysicsOnLoad(plan.WalkableMask, bake, navCache);
         return level;
     }
 
