@@ -68,12 +68,24 @@ public class UiInputAudioBenchmarks
     [Benchmark(Baseline = true)]
     public void Frame_empty_world() => inputOnly.Step(World.DefaultFrameDelta);
 
-    /// <summary>Laying out the 40 elements of the HUD and pause screen and hit-testing the pointer, without the frame.</summary>
+    /// <summary>Laying out the 40 elements of the HUD and pause screen and hit-testing the pointer, without the frame
+    /// (nothing moved since the last layout, as on most frames).</summary>
     [Benchmark]
     public UiElement? Ui_layout_and_hit_test()
     {
         tick++;
         var ui = UiSystem.Of(hud);
+        ui.Layout(new Vector2(1920f, 1080f));
+        return ui.HitTest(new Vector2(tick % 1920, 1000f));
+    }
+
+    /// <summary>The same with every canvas laid out from scratch (what a changed screen size or a shown screen costs).</summary>
+    [Benchmark]
+    public UiElement? Ui_full_layout_and_hit_test()
+    {
+        tick++;
+        var ui = UiSystem.Of(hud);
+        ui.MarkAllLayoutsChanged();
         ui.Layout(new Vector2(1920f, 1080f));
         return ui.HitTest(new Vector2(tick % 1920, 1000f));
     }

@@ -16,17 +16,17 @@ public sealed class UiElement : Component
     Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
     Vector2 anchoredPosition, size = new(100f, 100f);
 
-    public Vector2 AnchorMin { get => anchorMin; set => anchorMin = Safe(value, anchorMin); }
+    public Vector2 AnchorMin { get => anchorMin; set => Move(ref anchorMin, value); }
 
-    public Vector2 AnchorMax { get => anchorMax; set => anchorMax = Safe(value, anchorMax); }
+    public Vector2 AnchorMax { get => anchorMax; set => Move(ref anchorMax, value); }
 
-    public Vector2 Pivot { get => pivot; set => pivot = Safe(value, pivot); }
+    public Vector2 Pivot { get => pivot; set => Move(ref pivot, value); }
 
     /// <summary>Offset of the pivot from the anchor point, canvas units.</summary>
-    public Vector2 AnchoredPosition { get => anchoredPosition; set => anchoredPosition = Safe(value, anchoredPosition); }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Move(ref anchoredPosition, value); }
 
     /// <summary>The size with anchors together; added to the stretched span with anchors apart.</summary>
-    public Vector2 Size { get => size; set => size = Safe(value, size); }
+    public Vector2 Size { get => size; set => Move(ref size, value); }
 
     /// <summary>The transform's x and y scale.</summary>
     public Vector2 Scale
@@ -40,7 +40,18 @@ public sealed class UiElement : Component
     }
 
     /// <summary>Hidden elements are neither drawn nor hit, nor is anything under them.</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get => visible;
+        set
+        {
+            if (visible == value) return;
+            visible = value;
+            MarkStructureChanged();
+        }
+    }
+
+    bool visible = true;
 
     // ---- results of the last layout ----
 
@@ -66,6 +77,14 @@ public sealed class UiElement : Component
     public bool IsLaidOut => Canvas != null && Canvas.IsActiveAndEnabled && arrangedVersion == Canvas.LayoutVersion;
 
     int arrangedVersion;
+
+    // What the last arrangement read, so a canvas can tell whether this element still sits where it was put:
+    // its own placement (cleared by arranging), its scale, its parent, and the frames it was given and gave.
+    bool moved;
+    Vector2 arrangedScale;
+    Transform? arrangedParent;
+    internal Frame ownFrame;
+    internal int shiftStamp;
 
     // The parts the host and the UI system look for, found on the same object.
     public UiGraphic? Graphic => GetComponent<UiGraphic>();
@@ -127,6 +146,9 @@ public sealed class UiElement : Component
 
     internal Frame Arrange(Canvas canvas, in Frame parent, UiElement? parentElement)
     {
+        moved = false;
+        arrangedParent = Transform.Parent;
+        arrangedScale = Scale;
         Canvas = canvas;
         arrangedVersion = canvas.LayoutVersion;
         ParentElement = parentElement;
@@ -143,8 +165,40 @@ public sealed class UiElement : Component
         var a = origin;
         var b = origin + extent;
         Rect = UiRect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
-        return new Frame(origin, scale, own);
+        ownFrame = new Frame(origin, scale, own);
+        return ownFrame;
     }
 
-    static Vector2 Safe(Vector2 value, Vector2 fallback) => float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : fallback;
+    /// <summary>False when the element would leave its canvas's drawing list or change its place in it: it was
+    /// removed, switched off or moved to another parent since its canvas laid it out.</summary>
+    internal bool StillPlaced => IsActiveAndEnabled && !Object.IsRemoved && Transform.Parent == arrangedParent;
+
+    /// <summary>True when its own placement or scale changed since it was arranged.</summary>
+    internal bool Shifted => moved || Scale != arrangedScale;
+
+    void Move(ref Vector2 field, Vector2 value)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || field == value) return;
+        field = value;
+        moved = true;
+    }
+
+    // Showing, hiding, switching on or off changes which elements a canvas draws: its next layout walks the tree.
+    void MarkStructureChanged()
+    {
+        Canvas?.MarkLayoutChanged();
+        OwningCanvas()?.MarkLayoutChanged();
+    }
+
+    // The nearest enabled canvas at or above this object: the one that lays it out.
+    Canvas? OwningCanvas()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<Canvas>() is { Enabled: true } c) return c;
+        return null;
+    }
+
+    protected override void OnEnabled() => MarkStructureChanged();
+
+    protected override void OnDisabled() => MarkStructureChanged();
 }

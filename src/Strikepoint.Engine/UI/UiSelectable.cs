@@ -40,6 +40,11 @@ public abstract class UiSelectable : Component
 
     internal virtual void ApplyState() { }
 
+    // The canvas keeps a list of its working controls; switching one on or off changes that list.
+    protected override void OnEnabled() => Element?.Canvas?.MarkLayoutChanged();
+
+    protected override void OnDisabled() => Element?.Canvas?.MarkLayoutChanged();
+
     // Calls bound by designers are content; one that throws is reported like any component error.
     internal void Guarded(Action call)
     {

@@ -294,12 +294,10 @@ public sealed class UiSystem
     {
         for (int c = 0; c < canvases.Count; c++)
         {
-            var list = canvases[c].drawList;
+            var list = canvases[c].controls;
             for (int i = 0; i < list.Count; i++)
             {
-                var el = list[i];
-                var s = (UiSelectable?)el.Button ?? el.Slider;
-                if (s == null || !s.Enabled) continue;
+                var s = list[i];
                 s.State = !s.Interactable ? SelectionState.Disabled
                     : pressed == s && over == s ? SelectionState.Pressed
                     : (over == s || focusShown && focused == s) && pressed == null ? SelectionState.Hovered
@@ -367,6 +365,11 @@ public sealed class UiSystem
     }
 
     internal void MarkOrderDirty() => orderDirty = true;
+
+    internal void MarkAllLayoutsChanged()
+    {
+        for (int i = 0; i < canvases.Count; i++) canvases[i].MarkLayoutChanged();
+    }
 
     void SortIfNeeded()
     {

@@ -19,7 +19,7 @@ public static class HudPictures
         "Spare", "Pistol", "Combat Knife", "SMG", "Assault Rifle", "Crossbow", "Marksman Rifle", "Frag Grenade", "Pump Shotgun",
     ];
 
-    static Sprite?[]? weapons;
+    static readonly Sprite?[] weapons = new Sprite?[9];
     static Sprite? heart, padlock, hitMarker, target, ring, chevron;
     static readonly object gate = new();
 
@@ -27,26 +27,40 @@ public static class HudPictures
     public static Sprite? Weapon(int number)
     {
         if (number < 1 || number > 9) return null;
-        lock (gate)
-        {
-            weapons ??= new Sprite?[9];
-            return weapons[number - 1] ??= PaintWeapon(number);
-        }
+        return Painted(ref weapons[number - 1], number, static n => PaintWeapon(n));
     }
 
-    public static Sprite Heart { get { lock (gate) return heart ??= PaintHeart(); } }
+    public static Sprite Heart => Painted(ref heart, 0, static _ => PaintHeart());
 
-    public static Sprite Padlock { get { lock (gate) return padlock ??= PaintPadlock(); } }
+    public static Sprite Padlock => Painted(ref padlock, 0, static _ => PaintPadlock());
 
-    public static Sprite HitMarker { get { lock (gate) return hitMarker ??= PaintHitMarker(); } }
+    public static Sprite HitMarker => Painted(ref hitMarker, 0, static _ => PaintHitMarker());
 
-    public static Sprite Target { get { lock (gate) return target ??= PaintTarget(); } }
+    public static Sprite Target => Painted(ref target, 0, static _ => PaintTarget());
 
     /// <summary>A solid triangle pointing down: the marker over an enemy.</summary>
-    public static Sprite Chevron { get { lock (gate) return chevron ??= PaintChevron(); } }
+    public static Sprite Chevron => Painted(ref chevron, 0, static _ => PaintChevron());
 
     /// <summary>A thin circle: the circle crosshair and the marker over an ally.</summary>
-    public static Sprite Ring { get { lock (gate) return ring ??= PaintRing(); } }
+    public static Sprite Ring => Painted(ref ring, 0, static _ => PaintRing());
+
+    // A picture is painted once, under the gate (worlds on other threads, as in tests, may ask at the same
+    // time); once painted it is read without the gate, as the markers do every frame.
+    static Sprite Painted(ref Sprite? slot, int number, Func<int, Sprite> paint)
+    {
+        var done = Volatile.Read(ref slot);
+        if (done != null) return done;
+        lock (gate)
+        {
+            done = slot;
+            if (done == null)
+            {
+                done = paint(number);
+                Volatile.Write(ref slot, done);
+            }
+            return done;
+        }
+    }
 
     // ---- the pictures ----
 
