@@ -257,7 +257,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawGroup(MeshInstances.Group g)
     {
         var m = g.Material!;
-        if (copying && MeshInstances.CanLayOut(g.Mesh))
+        // A mesh seen once this frame is drawn as it is: no laid-out copies are kept for one-off meshes.
+        if (copying && g.Count > 1 && MeshInstances.CanLayOut(g.Mesh))
         {
             // The copies share the material's texture and settings; their colours and emissions are their own.
             drawMaterial.Maps[0].Texture = gpu.Get(m.MainTexture);
