@@ -84,6 +84,8 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
             for (int i = count; i < lastCount; i++) tap?.Mark(Replays.ReplayMarkKind.Kill);
         }
         lastCount = count;
+        // How the run stands now, for a recording that ends before the next frame (one that leaves the level).
+        tap?.NoteFrameEnd(Replays.RunFingerprint.Of(this));
 
         if (m.completions != lastCompletions)
         {
@@ -100,6 +102,8 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
     {
         if (submitted) return;
         submitted = true;
+        // As a completion: the replay keeps a few seconds more, not the whole outro.
+        recordingLeft = RecordedAfterWin;
         Submit();
     }
 

@@ -71,6 +71,35 @@ public class ReplayTests(ITestOutputHelper output)
         Assert.Equal("Level01", p.World.ActiveScene.Name);
     }
 
+    // A run that leaves mid-fight (a restart, asked inside a frame after its fade; the level select, here asked between
+    // frames) is written as the old level is taken down; the run it logs is how it stood at its last kept frame,
+    // which is where it plays back to.
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("level select")]
+    public void A_run_left_mid_fight_is_logged_as_it_stood_at_its_last_kept_frame_and_plays_back_there(string how)
+    {
+        Replay recorded;
+        RunFingerprint logged;
+        using (var w = new SteppedWorld(77ul, catchComponentErrors: true))
+        {
+            var keeper = ReplayKeeper.Record(w.World, null, name => name == "Level01");
+            w.Load("Level01");
+            BotPilot.Attach(w.World, timeLimit: 300f);
+            w.Step("fight", 600);
+            var pause = w.World.FindComponent<PauseManager>()!;
+            var first = keeper.Last!;
+            if (how == "restart") pause.RestartButton();
+            else pause.LevelSelectButton();
+            w.Until("the level is left", () => keeper.Tap?.Replay != first, 10f);
+            recorded = first;
+            logged = keeper.LastEnd!.Value;
+        }
+        Assert.True(logged.Shots > 0 && logged.Position != System.Numerics.Vector3.Zero, logged.Summary("logged"));
+        using var p = new SteppedWorld(1u, catchComponentErrors: true);
+        Assert.Equal(logged, ReplayRun.Play(p.World, recorded));
+    }
+
     public static TheoryData<string, string> Spoilt => new()
     {
         { "flipped byte", "damaged" },

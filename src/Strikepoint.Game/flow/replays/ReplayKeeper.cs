@@ -28,6 +28,7 @@ public sealed class ReplayKeeper
     Scene? recordedScene;
     // The frame that asked to leave the recorded level, which the run ends before (-1: none yet).
     int leftAtFrame = -1;
+    RunFingerprint? cutEnd;
     // How the recorded run stood when its recording ended early (after the level was won).
     RunFingerprint? endedAt;
 
@@ -127,7 +128,11 @@ public sealed class ReplayKeeper
     void OnSwitchRequested()
     {
         if (Tap is { Playing: false, Stopped: false } && recordedScene != null && world.ActiveScene == recordedScene && leftAtFrame < 0)
+        {
             leftAtFrame = Math.Max(0, Tap.Frame - 1);
+            // The level may run on for a while behind a loading bar; how it stood at the cut is known only now.
+            cutEnd = Tap.TryEndAfter(leftAtFrame, out var cut) ? cut : null;
+        }
     }
 
     /// <summary>Ends the run being recorded and writes it (the host calls this as the game ends).</summary>
@@ -135,12 +140,22 @@ public sealed class ReplayKeeper
     {
         if (world.Input.FrameTap == Tap) world.Input.FrameTap = null;
         var done = Tap is { Playing: false } ? Tap.Replay : null;
+        // How the run stood where its recording ends, logged to set beside what the replay plays back to: as the
+        // recording stopped, as the last kept frame ended (a run cut before the frame that left), or as it stands
+        // now while the level is still up. Never read from a level already taken down: that is no run at all.
+        RunFingerprint? end = endedAt;
+        if (end == null && done != null && leftAtFrame >= 0) end = cutEnd;
+        else if (end == null && done != null && leftAtFrame < 0)
+        {
+            if (Tap!.TryEndAfter(Tap.Frame, out var final)) end = final;
+            else if (recordedScene is { IsUnloaded: false } && world.ActiveScene == recordedScene) end = RunFingerprint.Of(world);
+        }
+        LastEnd = end;
         if (done != null && leftAtFrame >= 0) done.TrimTo(leftAtFrame);
         leftAtFrame = -1;
-        // While the level is still up, its end is logged too, to set beside what the replay plays back to.
-        LastEnd = endedAt ?? (done != null && recordedScene != null && world.ActiveScene == recordedScene ? RunFingerprint.Of(world) : null);
+        cutEnd = null;
         endedAt = null;
-        string end = LastEnd is { } last ? "; " + last.Summary("recorded") : "";
+        string ending = LastEnd is { } last ? "; " + last.Summary("recorded") : "";
         Tap = null;
         recordedScene = null;
         if (done == null || done.FrameCount == 0 || folder == null) return;
@@ -153,7 +168,7 @@ public sealed class ReplayKeeper
             using (var file = File.Create(temp)) done.Write(file);
             File.Move(temp, path, overwrite: true);
             LastFile = path;
-            world.Log.Info($"Replay saved: {path} ({done.FrameCount} frames){end}");
+            world.Log.Info($"Replay saved: {path} ({done.FrameCount} frames){ending}");
             Prune(folder, Kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

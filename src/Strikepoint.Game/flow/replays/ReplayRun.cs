@@ -11,8 +11,14 @@ public readonly record struct RunFingerprint(float Seconds, int Kills, int Shots
     public static RunFingerprint Of(World world)
     {
         var run = world.FindComponent<RunRecorder>();
-        var player = run?.playerState;
-        return new RunFingerprint(world.Clock.TimeSinceLevelLoad, run?.kills ?? 0, run?.shots ?? 0, run?.hits ?? 0,
+        return run != null ? Of(run) : new RunFingerprint(world.Clock.TimeSinceLevelLoad, 0, 0, 0, 0f, Vector3.Zero);
+    }
+
+    /// <summary>The fingerprint of the run <paramref name="run"/> counts.</summary>
+    public static RunFingerprint Of(RunRecorder run)
+    {
+        var player = run.playerState;
+        return new RunFingerprint(run.World.Clock.TimeSinceLevelLoad, run.kills, run.shots, run.hits,
             player?.hitPoints ?? 0f, player?.Transform.Position ?? Vector3.Zero);
     }
 

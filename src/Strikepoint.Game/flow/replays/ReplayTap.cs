@@ -21,6 +21,10 @@ public sealed class ReplayTap : IInputFrameTap
     readonly int[] actionSlot;
     int frame;
     bool stopped;
+    // Recording: how the run stood at the end of the last two frames, with the frame count each was taken at, so a
+    // run cut before the frame that left can say how it stood where it was cut.
+    RunFingerprint endA, endB;
+    int endAFrames = -1, endBFrames = -1;
 
     public bool Playing { get; }
 
@@ -65,6 +69,26 @@ public sealed class ReplayTap : IInputFrameTap
     public void Mark(ReplayMarkKind kind)
     {
         if (!Playing && !stopped && frame > 0) replay.Marks.Add(new ReplayMark(frame - 1, kind));
+    }
+
+    /// <summary>Recording: how the run stands at the end of the frame running now (the level's run recorder calls
+    /// this as the frame ends).</summary>
+    public void NoteFrameEnd(in RunFingerprint end)
+    {
+        if (Playing || stopped) return;
+        if (endAFrames == frame) { endA = end; return; }
+        endB = endA;
+        endBFrames = endAFrames;
+        endA = end;
+        endAFrames = frame;
+    }
+
+    /// <summary>Recording: how the run stood once its first <paramref name="frames"/> frames had run, when that was
+    /// one of the last two frames noted.</summary>
+    public bool TryEndAfter(int frames, out RunFingerprint end)
+    {
+        end = frames == endAFrames ? endA : endB;
+        return frames >= 0 && (frames == endAFrames || frames == endBFrames);
     }
 
     /// <summary>Recording: the frame running now is the last kept (the run is over; what follows is a results
