@@ -36,6 +36,8 @@ public static class GameScenes
         world.SceneBuilding += scene => LevelShell.UseHostStore(scene.World);
         // Corpses and dropped rifles are built behind the loading bar, not in the frame of the kill.
         world.SceneLoaded += scene => KillLeftovers.Prepare(scene.World);
+        // So is a blast's first show.
+        world.SceneLoaded += scene => BlastWarmUp.Prepare(scene.World);
         var resources = TemplateResources.For(world);
         resources.Register(CheckTouch.TemplatePath, ChestTouchTemplate.Template);
         resources.Register(HouseAdvertBridge.ScreenPath, HouseAdvertTemplate.Template);

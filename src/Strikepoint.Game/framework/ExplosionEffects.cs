@@ -39,6 +39,12 @@ public sealed class ExplosionEffects : Component
             world.Log.Warning($"ExplosionEffects: blast at {position} not shown (not a usable position)");
             return;
         }
+        For(world).Show(position);
+    }
+
+    /// <summary>The scene's blast slots, made when missing.</summary>
+    public static ExplosionEffects For(World world)
+    {
         var effects = world.Services.Get<ExplosionEffects>();
         if (effects == null || effects.IsRemoved || effects.Object.IsRemoved)
         {
@@ -46,11 +52,14 @@ public sealed class ExplosionEffects : Component
             effects = world.CreateObject("Explosion Effects").AddComponent<ExplosionEffects>();
             world.Services.Set(effects);
         }
-        effects.Show(position);
+        return effects;
     }
 
     /// <summary>The blast's boom at <paramref name="position"/> (for callers that show the blast themselves).</summary>
-    public static void Boom(World world, Vector3 position, float volume = 1f)
+    public static void Boom(World world, Vector3 position, float volume = 1f) => BoomAt(world, position, volume);
+
+    /// <summary>As <see cref="Boom"/>, giving back the voice it plays on.</summary>
+    public static AudioSource? BoomAt(World world, Vector3 position, float volume)
         => PositionalSound.PlayClipAt(world, BoomClip, position, volume, 1f, 1f, 4f, 200f);
 
     /// <summary>Game time of the newest blast shown, for tests and the debug view.</summary>
