@@ -142,25 +142,35 @@ internal sealed unsafe class MeshInstances : IDisposable
     static int CopiesOf(Mesh mesh) => Math.Min(LitShader.MaxCopies, Mesh.MaxVertices / Math.Max(1, mesh.VertexCount));
 
     /// <summary>Draws a group's copies with the copies form of the shader (the group's shared settings already
-    /// applied), as many per call as the layout holds, each call lit by the lights that reach its copies; returns
-    /// the draw calls made.</summary>
+    /// applied), up to as many per call as the layout holds, each call lit by the lights that reach its copies;
+    /// returns the draw calls made.</summary>
     public int DrawLaidOut(Group g, LitShader shader, Raylib_cs.Material material, LightPicker lights, DrawLights drawLights)
     {
         var layout = LayoutOf(g.Mesh);
         material.Shader = shader.Shader;
         var mesh = layout.Mesh;
         int calls = 0;
-        for (int start = 0; start < g.Count; start += layout.Copies)
+        int start = 0;
+        while (start < g.Count)
         {
-            int n = Math.Min(layout.Copies, g.Count - start);
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
+            // A draw takes copies in order while they fit the layout and bring in no light the copies taken so far
+            // do not already meet: each copy is shaded with only the lights near its part of the world, and no
+            // draw spread over a whole level reaches the cap of eight lights and drops one a copy needs.
+            Extent(g.Bounds[start], out var min, out var max);
+            int reaching = lights.Count > 0 ? Reaching(lights, min, max, drawLights) : 0;
+            int n = 1;
+            while (n < layout.Copies && start + n < g.Count)
+            {
+                Extent(g.Bounds[start + n], out var bmin, out var bmax);
+                var grownMin = Vector3.Min(min, bmin);
+                var grownMax = Vector3.Max(max, bmax);
+                if (lights.Count > 0 && Reaching(lights, grownMin, grownMax, drawLights) > reaching) break;
+                min = grownMin;
+                max = grownMax;
+                n++;
+            }
             for (int i = 0; i < n; i++)
             {
-                var b = g.Bounds[start + i];
-                var c = new Vector3(b.X, b.Y, b.Z);
-                min = Vector3.Min(min, c - new Vector3(b.W));
-                max = Vector3.Max(max, c + new Vector3(b.W));
                 // Row r of the column-vector matrix is column r of System.Numerics' row-vector one.
                 ref readonly var w = ref g.Transforms[start + i];
                 int r = i * LitShader.RowsPerCopy;
@@ -176,8 +186,22 @@ internal sealed unsafe class MeshInstances : IDisposable
             mesh.TriangleCount = n * g.Mesh.TriangleCount;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             calls++;
+            start += n;
         }
         return calls;
+    }
+
+    static void Extent(Vector4 bounds, out Vector3 min, out Vector3 max)
+    {
+        var c = new Vector3(bounds.X, bounds.Y, bounds.Z);
+        min = c - new Vector3(bounds.W);
+        max = c + new Vector3(bounds.W);
+    }
+
+    static int Reaching(LightPicker lights, Vector3 min, Vector3 max, DrawLights scratch)
+    {
+        lights.Pick(min, max, unbakedOnly: false, scratch);
+        return scratch.Count;
     }
 
     /// <summary>Draws a group's copies one by one with raylib's mesh draw and the moving form of the shader (the
