@@ -16,7 +16,14 @@ internal sealed class DesktopShell : IHostShell
 
     public DesktopShell(Log log) => this.log = log;
 
-    public bool QuitRequested { get; private set; }
+    // Written by the signal handler's thread as well as the game's.
+    volatile bool quitRequested;
+
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>The process was asked to end from outside (SIGTERM): the host loop ends after this frame as it does
+    /// for a closed window. Safe from any thread; logs nothing.</summary>
+    public void QuitFromOutside() => quitRequested = true;
 
     public void OpenWebPage(Uri address)
     {
@@ -42,7 +49,7 @@ internal sealed class DesktopShell : IHostShell
 
     public void Quit()
     {
-        QuitRequested = true;
+        quitRequested = true;
         log.Info("Quit requested");
     }
 }

@@ -64,6 +64,16 @@ try
     world.Services.Set(analytics);
 
     var shell = new DesktopShell(log);
+    // Ended from outside (a script, a service manager): the game leaves as a closed window does, so the run being
+    // recorded is written as a whole replay and the settings are saved; a second signal ends the process at once.
+    // Only the loops that watch for a quit (the window's, the plain headless one) wait for it; the others end at once.
+    bool quitWatched = options.Replay == null && !(options.Headless && options.Bot);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+    {
+        if (!quitWatched || shell.QuitRequested) return;
+        context.Cancel = true;
+        shell.QuitFromOutside();
+    });
     world.Services.Set<Strikepoint.Engine.Host.IHostShell>(shell);
     Strikepoint.Game.Flow.ZTool.Shell = shell;
     var adverts = new Strikepoint.Game.Platform.HouseAdvertBridge(world);

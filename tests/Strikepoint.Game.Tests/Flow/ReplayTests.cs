@@ -146,7 +146,7 @@ public class ReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Only_the_newest_five_replays_are_kept()
+    public void Only_the_newest_five_replays_are_kept_and_a_half_written_one_is_removed()
     {
         string folder = Path.Combine(Path.GetTempPath(), "sp-replays-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -154,6 +154,7 @@ public class ReplayTests(ITestOutputHelper output)
         {
             for (int i = 1; i <= 7; i++) File.WriteAllText(Path.Combine(folder, $"{i:000000}-Level01.replay"), "");
             File.WriteAllText(Path.Combine(folder, "notes.txt"), "");
+            File.WriteAllText(Path.Combine(folder, "000008-Level01.replay.tmp"), "cut short");
             ReplayKeeper.Prune(folder, ReplayKeeper.Kept);
             Assert.Equal(["000003-Level01.replay", "000004-Level01.replay", "000005-Level01.replay", "000006-Level01.replay", "000007-Level01.replay", "notes.txt"],
                 Directory.GetFiles(folder).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray());

@@ -257,9 +257,11 @@ public sealed class ReplayKeeper
         return highest + 1;
     }
 
-    /// <summary>Removes all but the newest <paramref name="keep"/> replays in <paramref name="folder"/>.</summary>
+    /// <summary>Removes all but the newest <paramref name="keep"/> replays in <paramref name="folder"/>, and any
+    /// half-written one left by a process that ended while writing.</summary>
     public static void Prune(string folder, int keep)
     {
+        foreach (var half in Directory.GetFiles(folder, "*.replay.tmp")) File.Delete(half);
         var files = Directory.GetFiles(folder, "*.replay");
         // Names start with a run number of fixed width, so name order is age order.
         Array.Sort(files, StringComparer.Ordinal);
