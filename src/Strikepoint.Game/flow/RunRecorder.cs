@@ -53,7 +53,13 @@ public sealed class RunRecorder : Component, IAfterFrameUpdate
         // The replay being recorded keeps where the kills, hits and hurts fell, for the viewer's timeline.
         var tap = World.Input.FrameTap as Replays.ReplayTap;
         if (submitted && tap is { Playing: false, Stopped: false } && (recordingLeft -= World.Clock.UnscaledDeltaTime) <= 0f) tap.Stop();
-        if (state == null || m == null || submitted) return;
+        if (state == null || m == null) return;
+        if (submitted)
+        {
+            // Won: the counts are final, but the run goes on being recorded for a while and may be left meanwhile.
+            tap?.NoteFrameEnd(Replays.RunFingerprint.Of(this));
+            return;
+        }
 
         // A shot is a new start time on the weapon in hand (a switch alone is not a shot).
         var weapon = state.CurrentWeapon;
