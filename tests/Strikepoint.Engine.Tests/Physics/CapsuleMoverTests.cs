@@ -201,16 +201,10 @@ public class CapsuleMoverTests
         Box(world, "Wall", new Vector3(3f, 1.5f, 0f), new Vector3(1f, 3f, 20f));
         Walk(world, mover, new Vector3(3f, 0f, 1f), 60);
 
-        // Three rounds of 60 moves: a move that allocates does so in every round, while a one-off cost of the
-        // runtime's that lands in a window now and then (seen: 3-5 KB in one window of a class run, never in a
-        // single move) spoils only one.
-        long least = long.MaxValue;
-        for (int round = 0; round < 3; round++)
+        long least = AllocationProbe.LeastOf(3, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++) mover.Move(new Vector3(0.05f, -0.02f, 0.02f));
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, least);
     }
