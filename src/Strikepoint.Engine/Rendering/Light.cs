@@ -58,6 +58,10 @@ public sealed class Light : Component, IRenderListed
     /// what is dark and cannot push what is already bright past white.</summary>
     public bool Flash { get; set; }
 
+    /// <summary>A light carried about (a torch on a gun): always lit per pixel and never baked into still geometry,
+    /// even when it is there as the level appears, so its first move costs no rebake.</summary>
+    public bool Fleeting { get; set; }
+
     /// <summary>Where the light shines: the object's forward axis.</summary>
     public Vector3 Direction => Transform.Forward;
 

@@ -26,6 +26,8 @@ public sealed class StaticLightBake
 
     readonly Dictionary<Light, Track> tracks = new(ReferenceEqualityComparer.Instance);
     readonly List<Light> gone = new();
+    // Tracks of lights that went (a muzzle flash per shot), kept for the next light seen.
+    readonly Stack<Track> spare = new();
     int frame;
 
     /// <summary>The lights the still geometry holds.</summary>
@@ -37,7 +39,7 @@ public sealed class StaticLightBake
     /// <summary>True when <paramref name="l"/>'s light is in the still geometry as it shines now.</summary>
     public bool IsBaked(Light l) => tracks.TryGetValue(l, out var t) && t.Baked;
 
-    static bool Bakeable(Light l) => !l.Flash && l.Intensity > 0f && l.Type != LightType.Directional;
+    static bool Bakeable(Light l) => !l.Flash && !l.Fleeting && l.Intensity > 0f && l.Type != LightType.Directional;
 
     /// <summary>Follows the lights for one frame. <paramref name="staticsChanged"/>: the still geometry is being
     /// merged again this frame, so lights that appear with it count as settled.</summary>
@@ -53,7 +55,11 @@ public sealed class StaticLightBake
             var now = BakeLight.From(l);
             if (!tracks.TryGetValue(l, out var t))
             {
-                t = new Track { Last = now, Stable = staticsChanged ? SettleFrames : 0 };
+                t = spare.Count > 0 ? spare.Pop() : new Track();
+                t.Last = now;
+                t.Stable = staticsChanged ? SettleFrames : 0;
+                t.Baked = false;
+                t.Rebakes = 0;
                 tracks[l] = t;
             }
             else if (now != t.Last)
@@ -81,7 +87,11 @@ public sealed class StaticLightBake
             if (t.Baked) TakeOut(t);
             gone.Add(l);
         }
-        foreach (var l in gone) tracks.Remove(l);
+        foreach (var l in gone)
+        {
+            tracks.Remove(l, out var t);
+            spare.Push(t!);
+        }
     }
 
     void TakeOut(Track t)

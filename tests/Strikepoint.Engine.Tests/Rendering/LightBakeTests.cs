@@ -168,4 +168,60 @@ public class StaticLightBakeTests
         Assert.Empty(bake.Baked);
         Assert.Single(bake.Changed);
     }
+
+    [Fact]
+    public void A_fleeting_lamp_is_never_baked_and_a_lamp_lit_after_one_went_starts_unsettled()
+    {
+        var world = new World { CatchComponentErrors = false };
+        var glow = Lamp(world, "Torch");
+        glow.Fleeting = true;
+        var lamp = Lamp(world, "Lamp");
+        var bake = new StaticLightBake();
+        bake.Update(world.Rendering, staticsChanged: true);
+        Still(bake, world, StaticLightBake.SettleFrames + 1);
+        Assert.False(bake.IsBaked(glow));
+        Assert.True(bake.IsBaked(lamp));
+
+        // The lamp's record is handed to the next light seen; it must not come with the lamp's bake.
+        lamp.Object.SetActive(false);
+        glow.Object.SetActive(false);
+        bake.Update(world.Rendering, staticsChanged: false);
+        var late = Lamp(world, "Late Lamp");
+        bake.Update(world.Rendering, staticsChanged: false);
+        Assert.False(bake.IsBaked(late));
+        Assert.Empty(bake.Baked);
+        Still(bake, world, StaticLightBake.SettleFrames);
+        Assert.True(bake.IsBaked(late));
+    }
+}
+
+[Collection(AllocationChecks.Name)]
+public class StaticLightBakeAllocationTests
+{
+    [Fact]
+    public void Muzzle_flashes_coming_and_going_cost_the_tracker_nothing_once_warm()
+    {
+        var world = new World { CatchComponentErrors = false };
+        world.CreateObject("Lamp").AddComponent<Light>(l => { l.Range = 5f; l.Intensity = 2f; });
+        var bake = new StaticLightBake();
+        bake.Update(world.Rendering, staticsChanged: true);
+        var flashes = new Light[3];
+        for (int i = 0; i < flashes.Length; i++)
+            flashes[i] = world.CreateObject("Flash " + i).AddComponent<Light>(l => { l.Range = 3f; l.Intensity = 8f; l.Flash = true; });
+
+        void Shots(int rounds)
+        {
+            for (int r = 0; r < rounds; r++)
+            {
+                foreach (var f in flashes) f.Object.SetActive(true);
+                bake.Update(world.Rendering, staticsChanged: false);
+                foreach (var f in flashes) f.Object.SetActive(false);
+                bake.Update(world.Rendering, staticsChanged: false);
+            }
+        }
+        Shots(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Shots(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

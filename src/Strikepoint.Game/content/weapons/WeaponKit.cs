@@ -238,8 +238,8 @@ public sealed class WeaponKit
             r.SharedMaterial = new Material("Flashlight Cone", new Color(0.07f, 0.066f, 0.056f, 1f), BlendMode.Additive) { Unlit = true, DoubleSided = true };
             r.CastShadows = false;
         });
-        var spot = beamAt.AddComponent<Light>(l => { l.Type = LightType.Spot; l.Color = new Color(1f, 0.95f, 0.82f); l.Intensity = 2.2f; l.Range = 22f; l.SpotAngle = 34f; });
-        var glow = beamAt.CreateChild("Flashlight Glow").AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.95f, 0.82f); l.Intensity = 0.35f; l.Range = 2f; });
+        var spot = beamAt.AddComponent<Light>(l => { l.Type = LightType.Spot; l.Color = new Color(1f, 0.95f, 0.82f); l.Intensity = 2.2f; l.Range = 22f; l.SpotAngle = 34f; l.Fleeting = true; });
+        var glow = beamAt.CreateChild("Flashlight Glow").AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.95f, 0.82f); l.Intensity = 0.35f; l.Range = 2f; l.Fleeting = true; });
         var w = rig.weapon;
         w.useLight = true;
         w.lightOn = false;

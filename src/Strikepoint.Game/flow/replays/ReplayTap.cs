@@ -55,9 +55,17 @@ public sealed class ReplayTap : IInputFrameTap
         for (int i = 0; i < actionSlot.Length; i++) actionSlot[i] = Array.IndexOf(replay.ActionNames, input.Actions[i].Name);
     }
 
+    // Room taken at the load for a recording's first minutes, so the lists do not grow in play: five minutes of
+    // frames, with the changes a bot's fight makes (under three a frame; the mouse moves in most).
+    const int FramesAhead = 5 * 60 * 60;
+    const int ChangesPerFrame = 3;
+
     public static ReplayTap Record(Replay replay, Clock clock, InputState input)
     {
         replay.ActionNames = Replay.NamesOf(input);
+        replay.FrameTimes.EnsureCapacity(FramesAhead);
+        replay.FrameStarts.EnsureCapacity(FramesAhead);
+        replay.Changes.EnsureCapacity(FramesAhead * ChangesPerFrame);
         return new ReplayTap(replay, clock, playing: false, input);
     }
 
