@@ -31,11 +31,8 @@ dll=src/Strikepoint.Desktop/bin/Release/net10.0/Strikepoint.dll
 
 rm -rf "$out"; mkdir -p "$out"
 data=$out/data log=$out/data/logs/strikepoint.log
-d=120
-while [ -e "/tmp/.X11-unix/X$d" ] || [ -e "/tmp/.X$d-lock" ]; do d=$((d + 1)); done
-Xvfb ":$d" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xpid=$!
-export DISPLAY=":$d"
+. bench/virtual-screen.sh
+start_virtual_screen 120
 gpid=""
 finish() {
   [ -n "$gpid" ] && kill "$gpid" 2>/dev/null || true

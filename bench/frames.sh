@@ -26,13 +26,9 @@ host=src/Strikepoint.Desktop/bin/Release/net10.0/Strikepoint.dll
 
 xpid=""
 if [ -z "${DISPLAY:-}" ]; then
-  d=140
-  while [ -e "/tmp/.X11-unix/X$d" ] || [ -e "/tmp/.X$d-lock" ]; do d=$((d + 1)); done
-  Xvfb ":$d" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-  xpid=$!
+  . bench/virtual-screen.sh
+  start_virtual_screen 140
   trap '[ -n "$xpid" ] && kill "$xpid" 2>/dev/null || true' EXIT
-  export DISPLAY=":$d"
-  for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$d" ] && break; sleep 0.1; done
 fi
 
 data=$(mktemp -d /tmp/strikepoint-frames-data.XXXXXX)

@@ -11,12 +11,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
 work=$(mktemp -d "${TMPDIR:-/tmp}/strikepoint-startup.XXXXXX")
-d=97
-while [ -e "/tmp/.X11-unix/X$d" ]; do d=$((d + 1)); done
-Xvfb ":$d" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xpid=$!
+. bench/virtual-screen.sh
+start_virtual_screen 97
 trap 'kill $xpid 2>/dev/null || true; rm -rf "$work"' EXIT
-export DISPLAY=":$d"
 sleep 1
 
 packaging/package.sh --out "$work/r2r" linux-x64 >/dev/null
