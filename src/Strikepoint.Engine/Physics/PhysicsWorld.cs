@@ -580,13 +580,15 @@ public sealed partial class PhysicsWorld
         if (b.IsRemoved) sim.Remove(rb);
         else
         {
-            // Switched off, not removed: the simulation body stays, shapeless, still and weightless (so the library
-            // puts it to sleep), with its joints' constraints switched off, so switching it on again (a pooled corpse)
-            // makes nothing new. Its motion type is left as it is: a change of type rebuilds the library's
+            // Switched off, not removed: the simulation body stays, shapeless, still, weightless and asleep (left to
+            // the library, it would be stepped for its second of rest: a level's parked corpses doubled the steps of
+            // its first second), with its joints' constraints switched off, so switching it on again (a pooled
+            // corpse) makes nothing new. Its motion type is left as it is: a change of type rebuilds the library's
             // bookkeeping for the body.
             rb.Velocity = JVector.Zero;
             rb.AngularVelocity = JVector.Zero;
             rb.AffectedByGravity = false;
+            rb.SetActivationState(false);
             b.parked = rb;
         }
         b.rb = null;

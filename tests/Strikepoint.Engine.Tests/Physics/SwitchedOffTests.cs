@@ -48,6 +48,12 @@ public class SwitchedOffTests
         for (int round = 0; round < 3; round++)
         {
             torso.SetActive(false);
+            if (round == 1)
+            {
+                // Left parked for some steps: asleep meanwhile, and woken by switching it on.
+                world.Step(3);
+                Assert.Equal(0, world.Physics.Simulation.RawData.ActiveRigidBodies.Length);
+            }
             // Back in the pose it was built in, somewhere else, as a pool puts a copy out.
             arm.SetLocalPositionAndRotation(rest.Item1, rest.Item2);
             hand.SetLocalPositionAndRotation(rest.Item3, rest.Item4);
