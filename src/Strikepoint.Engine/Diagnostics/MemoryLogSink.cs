@@ -7,12 +7,14 @@ namespace Strikepoint.Engine.Diagnostics;
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly object gate = new();
-    private readonly Queue<LogEntry> entries = new();
+    private readonly Queue<LogEntry> entries;
     private readonly int capacity;
 
     public MemoryLogSink(int capacity = 4096)
     {
         this.capacity = Math.Max(1, capacity);
+        // A small sink (the host's recent lines) takes all its room now, so the lines of play do not grow it.
+        entries = new Queue<LogEntry>(Math.Min(this.capacity, 256));
     }
 
     /// <summary>Messages of the kept lines, oldest first, exactly as they were logged.</summary>

@@ -31,6 +31,8 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     private DateTime retryAt;
     private long lostLines;
     private bool disposed;
+    private char[] line = new char[256];
+    private byte[] bytes = new byte[1024];
 
     /// <param name="path">The live log file; rolled copies sit beside it as path.1 (newest) … path.N.</param>
     /// <param name="maxBytes">The live file rolls before a line would take it past this size.</param>
@@ -119,8 +121,14 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     private void WriteLocked(LogEntry entry)
     {
-        string stamp = clock().ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        byte[] bytes = Encoding.UTF8.GetBytes(stamp + " " + Log.LevelName(entry.Level) + " " + entry.Message + "\n");
+        // Put together in buffers the sink keeps: the debug lines of play make no garbage.
+        if (!clock().TryFormat(line, out int at, "yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)) at = 0;
+        int length = LogLine.Compose(ref line, at, " ", Log.LevelName(entry.Level), " ", entry.Message);
+        if (length == line.Length) Array.Resize(ref line, length + 1);
+        line[length++] = '\n';
+        int byteCount = Encoding.UTF8.GetMaxByteCount(length);
+        if (byteCount > bytes.Length) bytes = new byte[Math.Max(byteCount, bytes.Length * 2)];
+        byteCount = Encoding.UTF8.GetBytes(line, 0, length, bytes, 0);
 
         if (stream is null)
         {
@@ -128,14 +136,14 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         }
 
         // An empty file always takes the line, so a single line longer than the cap cannot roll forever.
-        if (size > 0 && size + bytes.Length > maxBytes)
+        if (size > 0 && size + byteCount > maxBytes)
         {
             Roll();
         }
 
-        stream!.Write(bytes, 0, bytes.Length);
+        stream!.Write(bytes, 0, byteCount);
         stream.Flush();
-        size += bytes.Length;
+        size += byteCount;
     }
 
     private void Open()

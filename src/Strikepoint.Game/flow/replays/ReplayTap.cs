@@ -56,9 +56,11 @@ public sealed class ReplayTap : IInputFrameTap
     }
 
     // Room taken at the load for a recording's first minutes, so the lists do not grow in play: five minutes of
-    // frames, with the changes a bot's fight makes (under three a frame; the mouse moves in most).
+    // frames, with the changes a bot's fight makes (under three a frame; the mouse moves in most) and its timeline
+    // marks (a hit, hurt or kill every half second of a level's fight is about 600 in five minutes).
     const int FramesAhead = 5 * 60 * 60;
     const int ChangesPerFrame = 3;
+    const int MarksAhead = 1024;
 
     public static ReplayTap Record(Replay replay, Clock clock, InputState input)
     {
@@ -66,6 +68,7 @@ public sealed class ReplayTap : IInputFrameTap
         replay.FrameTimes.EnsureCapacity(FramesAhead);
         replay.FrameStarts.EnsureCapacity(FramesAhead);
         replay.Changes.EnsureCapacity(FramesAhead * ChangesPerFrame);
+        replay.Marks.EnsureCapacity(MarksAhead);
         return new ReplayTap(replay, clock, playing: false, input);
     }
 
