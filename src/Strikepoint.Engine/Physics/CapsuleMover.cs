@@ -56,7 +56,7 @@ public sealed class CapsuleMover : Component
     Vector3 center;
     CapsuleCollider? capsule;
     float standLimit;
-    readonly List<RigidBodyShape> overlapping = new();
+    readonly List<PosedShape> overlapping = new();
 
     /// <summary>Full capsule height in metres, caps included.</summary>
     public float Height
@@ -372,14 +372,13 @@ public sealed class CapsuleMover : Component
         {
             World.Physics.OverlapCapsuleShapes(WorldCenter(pos), radius + margin, half, CollisionMask, capsule, Transform, overlapping);
             bool moved = false;
-            foreach (var shape in overlapping)
+            foreach (var posed in overlapping)
             {
-                var rb = shape.RigidBody;
-                if (rb == null || rb.MotionType == MotionType.Dynamic) continue;
+                if (posed.Dynamic) continue;
                 JVector c = WorldCenter(pos);
-                var ori = rb.Orientation;
-                var at = rb.Position;
-                if (!NarrowPhase.MprEpa(shape, support, ori, identity, at, c, out _, out _, out var normal, out float depth, 0.01f)) continue;
+                var ori = posed.Orientation;
+                var at = posed.Position;
+                if (!NarrowPhase.MprEpa(posed.Shape, support, ori, identity, at, c, out _, out _, out var normal, out float depth, 0.01f)) continue;
                 if (!(depth > 0f)) continue;
                 Vector3 n = normal;
                 pos += n * MathF.Min(depth, radius);

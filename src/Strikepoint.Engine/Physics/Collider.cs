@@ -50,6 +50,14 @@ public abstract class Collider : Component
     /// <summary>Bumped by every change of the shape's own size, form or centre.</summary>
     internal int shapeVersion;
     internal bool ownBodyMoving;
+    // Hit boxes of an animated character (see HitBoxGroup): the group and the slot in it, how far the shape reaches
+    // from its frame, whether its shapes are out of the simulation now, and the pose they are tested at then.
+    internal HitBoxGroup? group;
+    internal int groupIndex = -1;
+    internal float extent;
+    internal bool outOfSim;
+    internal Vector3 posePosition;
+    internal Quaternion poseRotation = Quaternion.Identity;
     internal int stillSteps;
     internal PhysicsBody? body;
     internal int syncedVersion;
@@ -131,6 +139,7 @@ public abstract class Collider : Component
     {
         get
         {
+            if (outOfSim) return world!.PosedBounds(this);
             if (world == null || shapes.Count == 0)
             {
                 var p = Object != null ? Transform.Position : Vector3.Zero;
@@ -154,6 +163,7 @@ public abstract class Collider : Component
     {
         hit = default;
         if (world == null || !PhysicsWorld.PrepareCast(origin, direction, ref maxDistance, out var dir)) return false;
+        if (outOfSim) return world.RayMember(this, origin, dir, maxDistance, out hit);
         JVector o = origin, d = dir;
         float best = float.MaxValue;
         for (int i = 0; i < shapes.Count; i++)

@@ -138,6 +138,7 @@ public sealed partial class PhysicsWorld
                     other.mark = mark;
                     next.Add(other);
                 }
+                if (groups.Count > 0) TriggerGroups(trigger, ts, tb.Orientation, tb.Position, mark, next);
             }
             // Sorting a span with a cached comparison allocates nothing (List.Sort with a comparer wraps it in a delegate).
             CollectionsMarshal.AsSpan(next).Sort(ById);

@@ -45,12 +45,13 @@ public sealed partial class PhysicsWorld
         SetFilter(mask, includeTriggers, null, null);
         JVector o = origin, d = dir;
         bool found = sim.DynamicTree.RayCast(o, d, maxDistance, rayPre, rayPost, out var proxy, out var normal, out float lambda);
-        ClearFilter();
         if (found)
         {
             var shape = (IColliderShape)proxy!;
             hit = new RayHit(shape.Owner, origin + dir * lambda, normal, lambda, shape.TriangleIndex);
         }
+        if (groups.Count > 0 && RayGroups(origin, dir, found ? lambda : maxDistance, ref hit, null)) found = true;
+        ClearFilter();
         Record(CastKind.Ray, origin, dir, maxDistance, 0f, found, hit.Point);
         return found;
     }
@@ -93,6 +94,11 @@ public sealed partial class PhysicsWorld
             var owned = (IColliderShape)proxy;
             InsertByDistance(results, new RayHit(owned.Owner, origin + dir * lambda, n, lambda, owned.TriangleIndex));
         }
+        if (groups.Count > 0)
+        {
+            RayHit unused = default;
+            RayGroups(origin, dir, maxDistance, ref unused, results);
+        }
         ClearFilter();
         Record(CastKind.RayAll, origin, dir, maxDistance, 0f, results.Count > 0, results.Count > 0 ? results[0].Point : default);
         return results.Count;
@@ -124,12 +130,15 @@ public sealed partial class PhysicsWorld
         JVector o = origin, d = dir;
         bool found = sim.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepPre, sweepPost,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
-        ClearFilter();
         if (found)
         {
             var shape = (IColliderShape)proxy!;
             hit = new RayHit(shape.Owner, pointB, SurfaceNormal(normal, dir), lambda, shape.TriangleIndex);
         }
+        if (groups.Count > 0
+            && SweepGroups(new SupportPrimitives.Sphere(radius), JQuaternion.Identity, origin, dir, found ? lambda : maxDistance, radius, ref hit, null))
+            found = true;
+        ClearFilter();
         Record(CastKind.Sphere, origin, dir, maxDistance, radius, found, hit.Point);
         return found;
     }
@@ -176,6 +185,11 @@ public sealed partial class PhysicsWorld
             if (!(lambda > 0f) || lambda > maxDistance) continue;
             var owned = (IColliderShape)proxy;
             InsertByDistance(results, new RayHit(owned.Owner, pointB, SurfaceNormal(n, dir), lambda, owned.TriangleIndex));
+        }
+        if (groups.Count > 0)
+        {
+            RayHit unused = default;
+            SweepGroups(sphere, identity, origin, dir, maxDistance, radius, ref unused, results);
         }
         ClearFilter();
         Record(CastKind.SphereAll, origin, dir, maxDistance, radius, results.Count > 0, results.Count > 0 ? results[0].Point : default);
@@ -242,29 +256,31 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         bool found = sim.DynamicTree.SweepCastCapsule(radius, halfLength, identity, c, d, distance, sweepPre, sweepPost,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
-        ClearFilter();
         if (found)
         {
             var shape = (IColliderShape)proxy!;
             hit = new RayHit(shape.Owner, pointB, SurfaceNormal(normal, dir), lambda, shape.TriangleIndex);
         }
+        if (groups.Count > 0
+            && SweepGroups(new SupportPrimitives.Capsule(radius, halfLength), identity, center, dir, found ? lambda : distance, radius + halfLength, ref hit, null))
+            found = true;
+        ClearFilter();
         Record(CastKind.Capsule, center, dir, distance, radius, found, hit.Point);
         return found;
     }
 
     /// <summary>Shapes (not colliders) overlapping an upright capsule, for pushing the mover out of them.</summary>
-    internal void OverlapCapsuleShapes(Vector3 center, float radius, float halfLength, int mask, Collider? exclude, Transform? excludeTree, List<RigidBodyShape> into)
+    internal void OverlapCapsuleShapes(Vector3 center, float radius, float halfLength, int mask, Collider? exclude, Transform? excludeTree, List<PosedShape> into)
     {
         into.Clear();
         var capsule = new SupportPrimitives.Capsule(radius, halfLength);
         var box = BoxAround(center, new Vector3(radius, radius + halfLength, radius));
-        candidatesScratch.Clear();
+        shapesInto = into;
         Overlap(capsule, JQuaternion.Identity, center, box, mask, false, exclude, excludeTree, null, false, true);
-        foreach (var p in candidatesScratch) into.Add((RigidBodyShape)p);
-        candidatesScratch.Clear();
+        shapesInto = null;
     }
 
-    readonly List<IDynamicTreeProxy> candidatesScratch = new();
+    List<PosedShape>? shapesInto;
 
     int Overlap<T>(in T support, JQuaternion orientation, Vector3 position, in BoundingBox box, int mask, bool includeTriggers,
         Collider? exclude, Transform? excludeTree, List<Collider>? results, bool stopAtFirst, bool collectShapes)
@@ -292,13 +308,15 @@ public sealed partial class PhysicsWorld
             found++;
             if (collectShapes)
             {
-                candidatesScratch.Add(proxy);
+                shapesInto!.Add(new PosedShape(shape, bodyPos, ori, rb.MotionType == MotionType.Dynamic));
                 continue;
             }
             owner.mark = mark;
             results?.Add(owner);
             if (stopAtFirst) break;
         }
+        if (groups.Count > 0 && !(stopAtFirst && found > 0))
+            found += OverlapGroups(support, orientation, position, box, mark, results, stopAtFirst, collectShapes ? shapesInto : null);
         ClearFilter();
         overlapCandidates.Clear();
         return found;
@@ -332,10 +350,10 @@ public sealed partial class PhysicsWorld
         queryExcludeTree = null;
     }
 
-    bool AcceptCandidate(IDynamicTreeProxy proxy)
+    bool AcceptCandidate(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && AcceptCollider(shape.Owner);
+
+    bool AcceptCollider(Collider c)
     {
-        if (proxy is not IColliderShape shape) return false;
-        var c = shape.Owner;
         if ((queryMask & (1 << c.Object.Layer)) == 0) return false;
         if (c.liveTrigger && !queryTriggers) return false;
         var ex = queryExclude;

@@ -53,50 +53,9 @@ public sealed partial class PhysicsWorld
                     var os = (RigidBodyShape)proxy;
                     var ob = os.RigidBody;
                     if (ob == null) continue;
-                    JQuaternion otherOrientation = ob.Orientation;
-                    JVector otherPosition = ob.Position;
-                    if (!NarrowPhase.Sweep(s, os, in orientation, in otherOrientation, in from, in otherPosition,
-                            in sweep, JVector.Zero, out _, out JVector pointB, out JVector normal, out float lambda)) continue;
-                    if (!(lambda <= 1f)) continue;
-                    other.mark = mark;
-                    next.Add(other);
-                    if (before.Contains(other)) continue;
-
-                    Vector3 point, towardReporter;
-                    if (lambda > 0f)
-                    {
-                        point = pointB;
-                        towardReporter = -(Vector3)normal;
-                    }
-                    else
-                    {
-                        // Touching already at the last step's place: take the contact where it stands now.
-                        if (NarrowPhase.MprEpa(s, os, in orientation, in otherOrientation, in now, in otherPosition,
-                                out _, out JVector deepB, out JVector n, out _, 0.05f))
-                        {
-                            point = deepB;
-                            towardReporter = -(Vector3)n;
-                        }
-                        else
-                        {
-                            point = ((Vector3)now + (Vector3)otherPosition) * 0.5f;
-                            towardReporter = Direction(now - otherPosition);
-                        }
-                    }
-                    float len = towardReporter.Length();
-                    towardReporter = len > 1e-6f ? towardReporter / len : Direction(now - otherPosition);
-                    contactEvents.Add(new PhysicsEvent
-                    {
-                        Kind = EventKind.CollisionEnter,
-                        A = c,
-                        B = other,
-                        StampA = c.stamp,
-                        StampB = other.stamp,
-                        Point = point,
-                        Normal = towardReporter,
-                        RelativeVelocity = (Vector3)sweep / dt,
-                    });
+                    Report(c, s, orientation, from, now, sweep, dt, other, os, ob.Orientation, ob.Position, mark, next, before);
                 }
+                if (groups.Count > 0) ReportGroups(c, s, orientation, from, now, sweep, dt, swept, mark, next, before);
             }
             // Pairs that parted may touch again later and be heard again.
             c.touching = next;
@@ -104,5 +63,79 @@ public sealed partial class PhysicsWorld
             c.reportedFrom = now;
             c.hasReportedFrom = true;
         }
+    }
+
+    /// <summary>Sweeps the reporter's shape against the members of the groups its move may reach.</summary>
+    void ReportGroups(Collider c, RigidBodyShape s, JQuaternion orientation, JVector from, JVector now, JVector sweep, float dt,
+        in JBoundingBox swept, int mark, List<Collider> next, List<Collider> before)
+    {
+        for (int k = 0; k < groups.Count; k++)
+        {
+            var g = groups[k];
+            if (!OutOfSim(g) || !SphereTouchesBox(g.Transform.Position, g.radius, swept.Min, swept.Max)) continue;
+            foreach (var other in g.members)
+            {
+                if (other == c || other.mark == mark) continue;
+                if (!LayersCollide(c.Object.Layer, other.Object.Layer)) continue;
+                if (c.ignoreCount != 0 && other.ignoreCount != 0 && IsIgnored(c, other)) continue;
+                Pose(other);
+                if (!SphereTouchesBox(other.posePosition, other.extent, swept.Min, swept.Max)) continue;
+                JQuaternion q = other.poseRotation;
+                JVector at = other.posePosition;
+                foreach (var os in other.shapes)
+                {
+                    if (other.mark == mark) break;
+                    Report(c, s, orientation, from, now, sweep, dt, other, os, q, at, mark, next, before);
+                }
+            }
+        }
+    }
+
+    /// <summary>One reporter shape against one shape at its pose: a contact event when the move meets it and the
+    /// pair was not touching at the last step.</summary>
+    void Report(Collider c, RigidBodyShape s, JQuaternion orientation, JVector from, JVector now, JVector sweep, float dt,
+        Collider other, RigidBodyShape os, JQuaternion otherOrientation, JVector otherPosition, int mark, List<Collider> next, List<Collider> before)
+    {
+        if (!NarrowPhase.Sweep(s, os, in orientation, in otherOrientation, in from, in otherPosition,
+                in sweep, JVector.Zero, out _, out JVector pointB, out JVector normal, out float lambda)) return;
+        if (!(lambda <= 1f)) return;
+        other.mark = mark;
+        next.Add(other);
+        if (before.Contains(other)) return;
+
+        Vector3 point, towardReporter;
+        if (lambda > 0f)
+        {
+            point = pointB;
+            towardReporter = -(Vector3)normal;
+        }
+        else
+        {
+            // Touching already at the last step's place: take the contact where it stands now.
+            if (NarrowPhase.MprEpa(s, os, in orientation, in otherOrientation, in now, in otherPosition,
+                    out _, out JVector deepB, out JVector n, out _, 0.05f))
+            {
+                point = deepB;
+                towardReporter = -(Vector3)n;
+            }
+            else
+            {
+                point = ((Vector3)now + (Vector3)otherPosition) * 0.5f;
+                towardReporter = Direction(now - otherPosition);
+            }
+        }
+        float len = towardReporter.Length();
+        towardReporter = len > 1e-6f ? towardReporter / len : Direction(now - otherPosition);
+        contactEvents.Add(new PhysicsEvent
+        {
+            Kind = EventKind.CollisionEnter,
+            A = c,
+            B = other,
+            StampA = c.stamp,
+            StampB = other.stamp,
+            Point = point,
+            Normal = towardReporter,
+            RelativeVelocity = (Vector3)sweep / dt,
+        });
     }
 }

@@ -367,6 +367,7 @@ public sealed partial class PhysicsWorld
     void Attach(Collider c)
     {
         var body = FindBody(c);
+        HitBoxGroup? group = null;
         var scale = c.Transform.LossyScale;
         c.GetFrame(out var framePos, out var frameRot);
         c.liveTrigger = c.IsTrigger;
@@ -389,6 +390,7 @@ public sealed partial class PhysicsWorld
         {
             if (body == null)
             {
+                group = GroupFor(c);
                 TakeShapes(c, scale, false, default, Quaternion.Identity);
                 var rb = c.parkedOwnBody;
                 c.parkedOwnBody = null;
@@ -399,7 +401,10 @@ public sealed partial class PhysicsWorld
                     rb.BeginCollide += onBeginCollide;
                 }
                 rb.MotionType = MotionType.Static;
-                foreach (var s in c.shapes) rb.AddShape(s, MassInertiaUpdateMode.Preserve);
+                // A quiet character's hit box stays out of the simulation (see HitBoxGroup).
+                c.outOfSim = group is { stepped: false };
+                if (!c.outOfSim)
+                    foreach (var s in c.shapes) rb.AddShape(s, MassInertiaUpdateMode.Preserve);
                 rb.Position = framePos;
                 rb.Orientation = frameRot;
                 c.ownBody = rb;
@@ -433,6 +438,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in c.shapes) shapesById[s.ShapeId] = (IColliderShape)s;
         c.syncedVersion = c.Transform.Version;
         c.syncedScale = scale;
+        if (group != null && c.ownBody != null) Join(group, c);
     }
 
     /// <summary>Takes a collider's shapes out of the simulation. <paramref name="keepForReuse"/> (a collider or body
@@ -440,13 +446,17 @@ public sealed partial class PhysicsWorld
     /// it comes back.</summary>
     void Detach(Collider c, bool keepForReuse = false)
     {
+        bool outOfSim = c.outOfSim;
+        if (c.group != null) Leave(c);
+        c.outOfSim = false;
         foreach (var s in c.shapes) shapesById.Remove(s.ShapeId);
         if (c.ownBody != null)
         {
             var own = c.ownBody;
             if (keepForReuse)
             {
-                foreach (var s in c.shapes) own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                if (!outOfSim)
+                    foreach (var s in c.shapes) own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 if (own.MotionType != MotionType.Static) own.MotionType = MotionType.Static;
                 if (c.parkedOwnBody != null && c.parkedOwnBody != own && c.parkedOwnBody.IsValid) sim.Remove(c.parkedOwnBody);
                 c.parkedOwnBody = own;
@@ -999,9 +1009,16 @@ public sealed partial class PhysicsWorld
             }
             awaitingBody.Clear();
         }
+        if (groups.Count > 0)
+        {
+            RescaleGroups();
+            if (dt > 0f) UpdateGroupModes(dt);
+        }
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
+            // A quiet character's hit boxes are out of the simulation: the queries pose them.
+            if (c.outOfSim) continue;
             int v = c.Transform.Version;
             if (v == c.syncedVersion)
             {

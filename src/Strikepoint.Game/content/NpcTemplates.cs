@@ -377,6 +377,8 @@ public static class NpcTemplates
             core.AddComponent<CapsuleCollider>(c => { c.Radius = 0.08f; c.Height = 0.6f; });
             var coreBody = core.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.Mass = 60f; });
             Damage(core, DamagedBodyPart.Stomach, coreBody);
+            // Its limbs' hit boxes follow the pose only when a shot, a look or a loose body comes near.
+            root.AddComponent<HitBoxGroup>();
         }
     }
 
