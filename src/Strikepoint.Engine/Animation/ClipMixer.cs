@@ -301,6 +301,7 @@ internal sealed class ClipMixer
                 float t = SampleTime(s);
                 var curves = s.boundCurves;
                 var map = s.curveChannels;
+                var seg = s.keySegments;
                 for (int j = 0; j < map.Length; j++)
                 {
                     int c = map[j];
@@ -310,14 +311,13 @@ internal sealed class ClipMixer
                     if (cv.HasPosition && k.PositionLeft > 0f)
                     {
                         float f = s.weight * k.PositionLeft / MathF.Max(1f, k.PositionLayer);
-                        k.Position += TransformCurve.AsVector3(cv.PositionTrack!.Sample(t)) * f;
+                        k.Position += TransformCurve.AsVector3(cv.PositionTrack!.Sample(t, ref seg[3 * j])) * f;
                         k.PositionUsed = true;
                     }
                     if (cv.HasRotation && k.RotationLeft > 0f)
                     {
                         float f = s.weight * k.RotationLeft / MathF.Max(1f, k.RotationLayer);
-                        var track = cv.RotationTrack!;
-                        var q = TransformCurve.ToRotation(track, track.Sample(t));
+                        var q = cv.RotationTrack!.SampleRotation(t, ref seg[3 * j + 1]);
                         var v = new Vector4(q.X, q.Y, q.Z, q.W);
                         var reference = k.RotationUsed ? k.Rotation : AsVector(k.RestRotation);
                         if (Vector4.Dot(reference, v) < 0f) v = -v;
@@ -327,7 +327,7 @@ internal sealed class ClipMixer
                     if (cv.HasScale && k.ScaleLeft > 0f)
                     {
                         float f = s.weight * k.ScaleLeft / MathF.Max(1f, k.ScaleLayer);
-                        k.Scale += TransformCurve.AsVector3(cv.ScaleTrack!.Sample(t)) * f;
+                        k.Scale += TransformCurve.AsVector3(cv.ScaleTrack!.Sample(t, ref seg[3 * j + 2])) * f;
                         k.ScaleUsed = true;
                     }
                 }
@@ -428,10 +428,11 @@ internal sealed class ClipMixer
         {
             var s = states[i];
             var clip = s.Clip;
-            if (clip == null) { s.curveChannels = []; s.boundCurves = []; continue; }
+            if (clip == null) { s.curveChannels = []; s.boundCurves = []; s.keySegments = []; continue; }
             var curves = clip.Curves;
             var map = new int[curves.Count];
             s.boundCurves = [.. curves];
+            s.keySegments = new int[3 * curves.Count];
             for (int j = 0; j < curves.Count; j++)
             {
                 var cv = curves[j];

@@ -24,6 +24,8 @@ public sealed class ClipState
     internal bool endedThisFrame;
     internal int[] curveChannels = [];
     internal TransformCurve[] boundCurves = [];
+    // Per bound curve, the key segment its position, rotation and scale tracks were last sampled in.
+    internal int[] keySegments = [];
     internal int boundVersion = -1;
     internal readonly bool standIn;
 

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Strikepoint.Engine.Mathematics;
 
 namespace Strikepoint.Engine.Animation;
 
 /// <summary>
 /// One keyframed value of a curve: a position, Euler angles, a scale (xyz of the four lanes) or a quaternion
 /// (all four). Keys stay sorted by time; tangents are recomputed whenever a key or the clip's looping changes,
-/// so sampling does no work beyond a binary search and one curve segment.
+/// so sampling does no work beyond finding the segment and one curve step. A track whose keys all hold the same
+/// value (a joint an idle clip leaves alone) is known as constant and sampled without any of that.
 /// </summary>
 internal sealed class KeyTrack
 {
@@ -13,6 +15,8 @@ internal sealed class KeyTrack
     Vector4[] values = [];
     Vector4[] tangents = [];
     KeyInterpolation[] modes = [];
+    bool constant;
+    Quaternion constantRotation = Quaternion.Identity;
 
     public KeyTrack(bool isQuaternion) => IsQuaternion = isQuaternion;
 
@@ -32,6 +36,7 @@ internal sealed class KeyTrack
     /// <summary>Adds a key, or replaces the one already at that time.</summary>
     public void Add(float time, Vector4 value, KeyInterpolation mode)
     {
+        constant = false; // known again at the next Prepare
         int n = times.Length;
         int at = 0;
         while (at < n && times[at] < time - 1e-6f) at++;
@@ -68,6 +73,10 @@ internal sealed class KeyTrack
             for (int i = 0; i < n; i++) values[i] = SafeNormalize(values[i]);
         }
 
+        constant = n > 0;
+        for (int i = 1; i < n && constant; i++) constant = values[i] == values[0];
+        if (constant) constantRotation = IsQuaternion ? new Quaternion(values[0].X, values[0].Y, values[0].Z, values[0].W) : MathEx.FromEuler(values[0].X, values[0].Y, values[0].Z);
+
         tangents = new Vector4[n];
         if (n < 3) return; // two keys: flat ends, a single smooth step
         for (int i = 1; i < n - 1; i++)
@@ -84,23 +93,29 @@ internal sealed class KeyTrack
         }
     }
 
+    /// <summary>Every key holds the same value, so every time samples to it.</summary>
+    public bool IsConstant => constant;
+
     /// <summary>The value at a time; before the first key the first value, after the last the last.</summary>
     public Vector4 Sample(float t)
+    {
+        int segment = 0;
+        return Sample(t, ref segment);
+    }
+
+    /// <summary>As <see cref="Sample(float)"/>, starting the key search at <paramref name="segment"/> (the segment the
+    /// caller's last sample of this track fell in) and leaving the one this time fell in there. Clips mostly move
+    /// forward by a frame, so the segment is nearly always the same or the next; any other time is searched.</summary>
+    public Vector4 Sample(float t, ref int segment)
     {
         var ts = times;
         int n = ts.Length;
         if (n == 0) return IsQuaternion ? new Vector4(0, 0, 0, 1) : Vector4.Zero;
-        if (n == 1 || t <= ts[0]) return values[0];
+        if (constant || t <= ts[0]) return values[0];
         if (t >= ts[n - 1]) return values[n - 1];
 
-        // Largest i with times[i] <= t.
-        int lo = 0, hi = n - 2;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (ts[mid] <= t) lo = mid; else hi = mid - 1;
-        }
-        int i = lo;
+        int i = FindSegment(ts, t, segment);
+        segment = i;
         float span = ts[i + 1] - ts[i];
         float s = span > 0f ? (t - ts[i]) / span : 1f;
         var a = values[i];
@@ -125,6 +140,32 @@ internal sealed class KeyTrack
                 var v = a * h00 + tangents[i] * (h10 * span) + b * h01 + tangents[i + 1] * (h11 * span);
                 return IsQuaternion ? SafeNormalize(v) : v;
         }
+    }
+
+    /// <summary>The rotation at a time, for a rotation track (Euler or quaternion keys).</summary>
+    public Quaternion SampleRotation(float t, ref int segment)
+    {
+        if (constant) return constantRotation;
+        var v = Sample(t, ref segment);
+        return IsQuaternion ? new Quaternion(v.X, v.Y, v.Z, v.W) : MathEx.FromEuler(v.X, v.Y, v.Z);
+    }
+
+    // Largest i (at most n - 2) with times[i] <= t, for a t strictly between the first and the last key.
+    static int FindSegment(float[] ts, float t, int hint)
+    {
+        int last = ts.Length - 2;
+        if ((uint)hint <= (uint)last && ts[hint] <= t)
+        {
+            if (hint == last || t < ts[hint + 1]) return hint;
+            if (hint + 1 == last || t < ts[hint + 2]) return hint + 1;
+        }
+        int lo = 0, hi = last;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (ts[mid] <= t) lo = mid; else hi = mid - 1;
+        }
+        return lo;
     }
 
     static Vector4 SafeNormalize(Vector4 q)

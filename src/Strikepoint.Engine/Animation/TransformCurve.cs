@@ -107,7 +107,8 @@ public sealed class TransformCurve
     {
         value = Quaternion.Identity;
         if (rotation is not { Count: > 0 }) return false;
-        value = ToRotation(rotation, rotation.Sample(time));
+        int segment = 0;
+        value = rotation.SampleRotation(time, ref segment);
         return true;
     }
 

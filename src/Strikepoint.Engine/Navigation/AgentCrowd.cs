@@ -11,9 +11,15 @@ internal sealed class AgentCrowd
     const int Wrap = 32;
 
     readonly List<NavAgent> members = new();
-    readonly int[] bucketStart = new int[Wrap * Wrap + 1];
+    // Only the buckets some agent stands in are filled; a bucket whose stamp is not this build's is empty. So a
+    // build costs the number of agents, not the size of the table.
+    readonly int[] bucketStamp = new int[Wrap * Wrap];
+    readonly int[] bucketStart = new int[Wrap * Wrap];
+    readonly int[] bucketCount = new int[Wrap * Wrap];
     int[] items = new int[64];
     int[] bucketOfMember = new int[64];
+    int[] filled = new int[64];
+    int stamp;
     long builtFrame = -1;
 
     public NavAgent Member(int index) => members[index];
@@ -62,31 +68,52 @@ internal sealed class AgentCrowd
             int size = Math.Max(n, items.Length * 2);
             items = new int[size];
             bucketOfMember = new int[size];
+            filled = new int[size];
         }
-        Array.Clear(bucketStart);
+        if (++stamp == 0)
+        {
+            Array.Clear(bucketStamp);
+            stamp = 1;
+        }
+        int used = 0;
         for (int i = 0; i < n; i++)
         {
             var p = members[i].FeetPosition;
             int b = Bucket(p.X, p.Z);
             bucketOfMember[i] = b;
-            bucketStart[b + 1]++;
+            if (bucketStamp[b] != stamp)
+            {
+                bucketStamp[b] = stamp;
+                bucketCount[b] = 0;
+                filled[used++] = b;
+            }
+            bucketCount[b]++;
         }
-        for (int b = 0; b < Wrap * Wrap; b++) bucketStart[b + 1] += bucketStart[b];
-        // Fill from the back so each bucket ends up in member order without a second cursor array.
-        for (int i = n - 1; i >= 0; i--)
+        int at = 0;
+        for (int k = 0; k < used; k++)
+        {
+            int b = filled[k];
+            bucketStart[b] = at;
+            at += bucketCount[b];
+            bucketCount[b] = 0; // counts again as the items go in
+        }
+        // Members in order, so each bucket lists its agents in member order.
+        for (int i = 0; i < n; i++)
         {
             int b = bucketOfMember[i];
-            items[--bucketStart[b + 1]] = i;
+            items[bucketStart[b] + bucketCount[b]++] = i;
         }
-        // bucketStart[b + 1] now holds the start of bucket b; shift everything down one place.
-        for (int b = 0; b < Wrap * Wrap; b++) bucketStart[b] = bucketStart[b + 1];
-        bucketStart[Wrap * Wrap] = n;
     }
 
     public void Range(int bucket, out int start, out int end)
     {
+        if (bucketStamp[bucket] != stamp)
+        {
+            start = end = 0;
+            return;
+        }
         start = bucketStart[bucket];
-        end = bucketStart[bucket + 1];
+        end = start + bucketCount[bucket];
     }
 
     public NavAgent At(int slot) => members[items[slot]];

@@ -20,6 +20,10 @@ public sealed class Transform
     Vector3 worldScale = Vector3.One;
 
     readonly List<Transform> children = new();
+    // The same children in a plain array, for the dirty walk: a parent's move visits its whole subtree, and
+    // reading the array straight from here saves a hop through the list for every node of it.
+    Transform[] childArray = [];
+    int childCount;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -192,9 +196,9 @@ public sealed class Transform
         Vector3 scale = LossyScale;
         bool wasActive = Object.ActiveInHierarchy;
 
-        Parent?.children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        parent?.children.Add(this);
+        parent?.AddChild(this);
         Object.OnParentChanged();
 
         if (keepWorldPlacement)
@@ -249,7 +253,21 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForRemoval(Transform child) => children.Remove(child);
+    internal void DetachChildForRemoval(Transform child) => RemoveChild(child);
+
+    void AddChild(Transform child)
+    {
+        children.Add(child);
+        if (childCount == childArray.Length) Array.Resize(ref childArray, Math.Max(4, childCount * 2));
+        childArray[childCount++] = child;
+    }
+
+    void RemoveChild(Transform child)
+    {
+        if (!children.Remove(child)) return;
+        children.CopyTo(childArray);
+        childArray[--childCount] = null!;
+    }
 
     void MarkDirty()
     {
@@ -262,7 +280,8 @@ public sealed class Transform
 
     void MarkChildrenDirty()
     {
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        var kids = childArray;
+        for (int i = 0; i < childCount; i++) kids[i].MarkDirty();
     }
 
     void Refresh()
@@ -276,9 +295,11 @@ public sealed class Transform
         }
         else
         {
-            var pr = Parent.Rotation;
-            var ps = Parent.LossyScale;
-            worldPosition = Parent.Position + Vector3.Transform(localPosition * ps, pr);
+            var parent = Parent;
+            parent.Refresh();
+            var pr = parent.worldRotation;
+            var ps = parent.worldScale;
+            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * ps, pr);
             worldRotation = Quaternion.Normalize(pr * localRotation);
             worldScale = ps * localScale;
         }

@@ -294,4 +294,57 @@ public class ClipPlayerTests
 
         Assert.Equal(writes, written);
     }
+
+    // A zig-zag of linear keys every 0.25 s (x: 0, 4, 0, 4, ... over 2 s), so every segment has its own slope and a
+    // pose from the wrong segment is off by metres.
+    static MotionClip ZigZag(string name, float height)
+    {
+        var clip = new MotionClip(name, 2f, ClipWrap.Clamp);
+        var c = clip.Curve("Arm");
+        for (int i = 0; i <= 8; i++) c.Position(i * 0.25f, new Vector3(i % 2 == 0 ? 0f : height, 0, 0), KeyInterpolation.Linear);
+        return clip;
+    }
+
+    static float ZigZagAt(float t, float height)
+    {
+        float u = Math.Clamp(t, 0f, 2f) / 0.25f;
+        int i = Math.Min((int)u, 7);
+        float from = i % 2 == 0 ? 0f : height, to = i % 2 == 0 ? height : 0f;
+        return from + (to - from) * (u - i);
+    }
+
+    [Fact]
+    public void The_pose_follows_the_clip_however_its_time_moves_and_after_the_clip_is_swapped()
+    {
+        var rig = new Rig();
+        rig.Player.AddClip(ZigZag("Zig", 4f));
+        var s = rig.Player["Zig"];
+        rig.Player.Play("Zig");
+        float height = 4f;
+
+        void Check(string step)
+        {
+            float expected = ZigZagAt(s.Time, height);
+            Assert.True(MathF.Abs(expected - rig.X) < 1e-3f, $"{step}: x {rig.X} at t {s.Time}, expected {expected}");
+        }
+
+        for (int i = 0; i < 40; i++) { rig.World.Step(1); Check("forward"); }
+        foreach (float jump in new[] { 0.1f, 1.9f, 0.6f, 1.2f, 0.05f })
+        {
+            s.Time = jump; // back, far ahead, back over several keys...
+            rig.World.Step(1);
+            Check($"after a jump to {jump}");
+        }
+        s.Speed = -1f;
+        for (int i = 0; i < 20; i++) { rig.World.Step(1); Check("backwards"); }
+
+        // The same name now plays another clip: its own keys, not the old one's segments.
+        s.Speed = 1f;
+        rig.Player.AddClip(ZigZag("Zig", 9f));
+        s = rig.Player["Zig"];
+        height = 9f;
+        rig.Player.Play("Zig");
+        s.Time = 1.3f;
+        for (int i = 0; i < 10; i++) { rig.World.Step(1); Check("swapped clip"); }
+    }
 }
