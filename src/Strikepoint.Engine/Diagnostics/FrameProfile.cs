@@ -7,7 +7,8 @@ namespace Strikepoint.Engine.Diagnostics;
 /// world fills it while <see cref="Scenes.World.Profile"/> is set (a developer flag of the host); nothing is timed
 /// otherwise. Each timed call reads the clock twice, about 40 ns with the look-up, so many small hooks read a
 /// little dear: compare phases of one run, not a profiled run with an unprofiled one. The host hands it its clock:
-/// the world itself never reads the time of day.
+/// the world itself never reads the time of day. Each timed call also counts the bytes the main thread allocated in
+/// it, so a frame that should make no garbage shows where it does.
 /// </summary>
 public sealed class FrameProfile
 {
@@ -31,7 +32,10 @@ public sealed class FrameProfile
     long[] ticks = new long[64];
     long[] calls = new long[64];
     long[] worst = new long[64];
+    long[] bytes = new long[64];
+    long[] allocatingCalls = new long[64];
     int count;
+    long markBytes;
 
     /// <summary>Frames counted since the profile was made or cleared.</summary>
     public long Frames { get; private set; }
@@ -41,7 +45,11 @@ public sealed class FrameProfile
 
     long worstFrame;
 
-    public long Now() => clock();
+    public long Now()
+    {
+        markBytes = GC.GetAllocatedBytesForCurrentThread();
+        return clock();
+    }
 
     /// <summary>Adds a whole frame's time (its start from <see cref="Now"/>).</summary>
     public void EndFrame(long start)
@@ -55,18 +63,20 @@ public sealed class FrameProfile
     /// <summary>Adds the time since <paramref name="start"/> to a named phase.</summary>
     public void Add(string phase, long start)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - markBytes;
         long now = clock();
         if (!byName.TryGetValue(phase, out int i)) byName[phase] = i = NewRow(phase, "");
-        Count(i, now - start);
+        Count(i, now - start, allocated);
     }
 
     /// <summary>Adds the time since <paramref name="start"/> to one component type's row of a hook phase.</summary>
     public void Add(string phase, Type type, long start)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - markBytes;
         long now = clock();
         var rows = TypeRows(phase);
         if (!rows.TryGetValue(type, out int i)) rows[type] = i = NewRow(phase, type.Name);
-        Count(i, now - start);
+        Count(i, now - start, allocated);
     }
 
     /// <summary>Adds a time measured elsewhere (milliseconds) to a labelled row of a phase, such as the
@@ -78,8 +88,13 @@ public sealed class FrameProfile
         Count(i, (long)(milliseconds * frequency / 1000.0));
     }
 
-    void Count(int row, long t)
+    void Count(int row, long t, long allocated = 0)
     {
+        if (allocated > 0)
+        {
+            bytes[row] += allocated;
+            allocatingCalls[row]++;
+        }
         ticks[row] += t;
         calls[row]++;
         if (t > worst[row]) worst[row] = t;
@@ -110,6 +125,8 @@ public sealed class FrameProfile
             Array.Resize(ref ticks, count * 2);
             Array.Resize(ref calls, count * 2);
             Array.Resize(ref worst, count * 2);
+            Array.Resize(ref bytes, count * 2);
+            Array.Resize(ref allocatingCalls, count * 2);
         }
         phases[count] = phase;
         labels[count] = label;
@@ -122,9 +139,21 @@ public sealed class FrameProfile
         Array.Clear(ticks, 0, count);
         Array.Clear(calls, 0, count);
         Array.Clear(worst, 0, count);
+        Array.Clear(bytes, 0, count);
+        Array.Clear(allocatingCalls, 0, count);
         worstFrame = 0;
         Frames = 0;
         FrameTicks = 0;
+    }
+
+    /// <summary>Bytes the main thread allocated in a phase's timed calls (every type of it summed), over the counted
+    /// frames.</summary>
+    public long PhaseBytes(string phase)
+    {
+        long b = 0;
+        for (int i = 0; i < count; i++)
+            if (phases[i] == phase && !detail[i]) b += bytes[i];
+        return b;
     }
 
     /// <summary>Microseconds a frame spent in a phase (every type of it summed), over the counted frames.</summary>
@@ -137,7 +166,8 @@ public sealed class FrameProfile
     }
 
     /// <summary>A table: each phase with its microseconds a frame and share of the frame, then its dearest types
-    /// (those over <paramref name="minShare"/> of the frame).</summary>
+    /// (those over <paramref name="minShare"/> of the frame, and any that allocated); a row that allocated ends with
+    /// its bytes and the calls they came in.</summary>
     public void Write(TextWriter o, double minShare = 0.005)
     {
         var c = CultureInfo.InvariantCulture;
@@ -154,7 +184,7 @@ public sealed class FrameProfile
             covered += us;
             double worstUs = WorstMicros(phase);
             o.WriteLine(string.Format(c, worstUs > 0 ? "  {0,-34} {1,9:0.0} µs {2,6:0.0} %  worst call {3:0.0} µs" : "  {0,-34} {1,9:0.0} µs {2,6:0.0} %",
-                phase, us, frameUs > 0 ? 100 * us / frameUs : 0, worstUs));
+                phase, us, frameUs > 0 ? 100 * us / frameUs : 0, worstUs) + Allocated(PhaseBytes(phase), PhaseAllocatingCalls(phase)));
             var rows = new List<int>();
             for (int i = 0; i < count; i++)
                 if (phases[i] == phase && labels[i].Length > 0) rows.Add(i);
@@ -162,12 +192,23 @@ public sealed class FrameProfile
             foreach (int i in rows)
             {
                 double rus = ticks[i] * 1e6 / frequency / Frames;
-                if (frameUs <= 0 || rus / frameUs < minShare) break;
+                if ((frameUs <= 0 || rus / frameUs < minShare) && bytes[i] == 0) continue;
                 o.WriteLine(string.Format(c, "      {0,-30} {1,9:0.0} µs {2,6:0.0} %  {3,8:0.0} calls", labels[i], rus,
-                    100 * rus / frameUs, (double)calls[i] / Frames));
+                    frameUs > 0 ? 100 * rus / frameUs : 0, (double)calls[i] / Frames) + Allocated(bytes[i], allocatingCalls[i]));
             }
         }
         o.WriteLine(string.Format(c, "  {0,-34} {1,9:0.0} µs {2,6:0.0} %", "(not in a phase)", frameUs - covered,
             frameUs > 0 ? 100 * (frameUs - covered) / frameUs : 0));
     }
+
+    long PhaseAllocatingCalls(string phase)
+    {
+        long n = 0;
+        for (int i = 0; i < count; i++)
+            if (phases[i] == phase && !detail[i]) n += allocatingCalls[i];
+        return n;
+    }
+
+    static string Allocated(long allocated, long inCalls) => allocated == 0 ? ""
+        : string.Format(CultureInfo.InvariantCulture, "  allocated {0} B in {1} calls", allocated, inCalls);
 }
