@@ -46,12 +46,18 @@ internal sealed unsafe class BakedBatch : IDisposable
     }
 
     static readonly Builder Shared = new();
-    static readonly LightAtlas Atlas = new();
     static readonly List<BakeLight> Reaching = new();
+    static readonly List<LightAtlas.Region> Relit = new();
+    // Texels of the atlas being uploaded: every batch's bake goes through this one store, and a region baked again
+    // alone through the other.
+    static Vector4[] texelStore = [];
+    static Vector4[] patchStore = new Vector4[1024];
     static readonly List<Face> Faces = new();
     static LitVertex[] corners = new LitVertex[256];
 
     readonly List<Chunk> chunks = new();
+    // Kept after the bake (its patches' layout, without texels), so a lamp going out re-lights only what it reached.
+    readonly LightAtlas atlas = new();
     Texture2D lightTexture;
 
     public BakedBatch(Material material, RenderLayer layer)
@@ -106,7 +112,7 @@ internal sealed unsafe class BakedBatch : IDisposable
         Reaching.Clear();
         for (int i = 0; i < lights.Count; i++)
             if (lights[i].Reaches(min, max)) Reaching.Add(lights[i]);
-        Atlas.Clear(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Reaching));
+        atlas.Clear(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Reaching));
         Faces.Clear();
         foreach (var (r, _) in Members)
         {
@@ -115,14 +121,17 @@ internal sealed unsafe class BakedBatch : IDisposable
             ToWorld(mesh, r.Transform.LocalToWorld);
             AddFaces(mesh.Indices);
         }
-        Atlas.Pack();
-        if (Atlas.PatchCount > 0)
+        atlas.Pack();
+        if (atlas.PatchCount > 0)
         {
-            Atlas.Bake();
-            fixed (Vector4* texels = Atlas.Texels)
+            atlas.Texels = texelStore;
+            atlas.Bake();
+            texelStore = atlas.Texels;
+            atlas.Texels = [];
+            fixed (Vector4* texels = texelStore)
             {
-                uint id = Rlgl.LoadTexture(texels, Atlas.Width, Atlas.Height, PixelFormat.UncompressedR32G32B32A32, 1);
-                lightTexture = new Texture2D { Id = id, Width = Atlas.Width, Height = Atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32 };
+                uint id = Rlgl.LoadTexture(texels, atlas.Width, atlas.Height, PixelFormat.UncompressedR32G32B32A32, 1);
+                lightTexture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32 };
             }
             Raylib.SetTextureFilter(lightTexture, Raylib_cs.TextureFilter.Bilinear);
             Raylib.SetTextureWrap(lightTexture, TextureWrap.Clamp);
@@ -154,6 +163,29 @@ internal sealed unsafe class BakedBatch : IDisposable
         Max = max;
     }
 
+    /// <summary>Follows a change in <paramref name="lights"/>: when lamps only went out, the texels they reached are
+    /// baked again and uploaded in place (a pickup's glow taken out costs the floor round it, not its batches);
+    /// otherwise the batch is built again (<see cref="Build"/>).</summary>
+    public void Relight(IReadOnlyList<BakeLight> lights)
+    {
+        Reaching.Clear();
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].Reaches(Min, Max)) Reaching.Add(lights[i]);
+        if (!atlas.Relight(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Reaching), Relit))
+        {
+            Build(lights);
+            return;
+        }
+        foreach (var region in Relit)
+        {
+            int n = region.Width * region.Height;
+            if (patchStore.Length < n) patchStore = new Vector4[Math.Max(n, patchStore.Length * 2)];
+            atlas.Bake(region, patchStore);
+            fixed (Vector4* texels = patchStore)
+                Rlgl.UpdateTexture(lightTexture.Id, region.X, region.Y, region.Width, region.Height, PixelFormat.UncompressedR32G32B32A32, texels);
+        }
+    }
+
     // Pairs each triangle with the next when the two make one flat quad (a box face), so the quad shares one patch
     // of light texture and its four corners.
     void AddFaces(ReadOnlySpan<int> idx)
@@ -171,13 +203,13 @@ internal sealed unsafe class BakedBatch : IDisposable
                 else if (j0 == idx[i + 2] && j2 == idx[i]) d = j1;       // a-b-c, c-d-a
                 if (d >= 0 && Flat(a, b, c, corners[d]))
                 {
-                    int quad = Atlas.AddFace(a, b, c, corners[d]);
+                    int quad = atlas.AddFace(a, b, c, corners[d]);
                     Faces.Add(new Face(a, b, c, corners[d], true, quad));
                     i += 3;
                     continue;
                 }
             }
-            Faces.Add(new Face(a, b, c, default, false, Atlas.AddFace(a, b, c)));
+            Faces.Add(new Face(a, b, c, default, false, atlas.AddFace(a, b, c)));
         }
     }
 
@@ -192,12 +224,12 @@ internal sealed unsafe class BakedBatch : IDisposable
             && Vector3.Dot(a.Normal, b.Normal) > same && Vector3.Dot(a.Normal, c.Normal) > same && Vector3.Dot(a.Normal, d.Normal) > same;
     }
 
-    static void Put(Builder b, in LitVertex v, int patch)
+    void Put(Builder b, in LitVertex v, int patch)
     {
         b.Positions.Add(v.Position);
         b.Normals.Add(v.Normal);
         b.Uvs.Add(v.Uv);
-        b.LightUvs.Add(Atlas.Uv(patch, v.Position));
+        b.LightUvs.Add(atlas.Uv(patch, v.Position));
         v.Color.ToBytes(out byte r, out byte g, out byte bl, out byte a);
         b.Colors.Add((uint)(r | (g << 8) | (bl << 16) | (a << 24)));
     }

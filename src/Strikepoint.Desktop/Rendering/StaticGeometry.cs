@@ -9,9 +9,10 @@ namespace Strikepoint.Desktop.Rendering;
 /// <summary>
 /// Merges renderers marked static into batches, rebuilding a batch only when its members change. World geometry
 /// goes into baked batches, one per material and patch of the level, with the steady lamps' light baked in
-/// (<see cref="StaticLightBake"/> says which; a batch a changed lamp reaches is rebuilt). Double-sided materials
-/// (lit from whichever side is seen) and the first-person layer stay in plain batches lit per pixel. A static
-/// renderer that moves anyway leaves its batch for good and is drawn as a moving one.
+/// (<see cref="StaticLightBake"/> says which; a lamp taken out re-lights the faces it reached, a lamp baked in
+/// rebuilds the batches it reaches). Double-sided materials (lit from whichever side is seen) and the first-person
+/// layer stay in plain batches lit per pixel. A static renderer that moves anyway leaves its batch for good and is
+/// drawn as a moving one.
 /// </summary>
 internal sealed class StaticGeometry : IDisposable
 {
@@ -80,7 +81,7 @@ internal sealed class StaticGeometry : IDisposable
             foreach (var l in Lights.Changed)
             {
                 if (!l.Reaches(b.Min, b.Max)) continue;
-                b.Build(Lights.Baked);
+                b.Relight(Lights.Baked);
                 break;
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Strikepoint.Engine.Rendering;
 
@@ -17,6 +18,7 @@ public readonly record struct BakeLight(Vector3 Position, float Range, Vector3 C
     }
 
     /// <summary>The light reaching a surface point with normal <paramref name="normal"/> (unit length).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 At(Vector3 point, Vector3 normal)
     {
         var toLight = Position - point;
@@ -42,6 +44,7 @@ public readonly record struct BakeLight(Vector3 Position, float Range, Vector3 C
     }
 
     /// <summary>The sum of several lights at a point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 Sum(ReadOnlySpan<BakeLight> lights, Vector3 point, Vector3 normal)
     {
         var sum = Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Strikepoint.Engine.Rendering;
 
@@ -27,6 +28,7 @@ public sealed class LightAtlas
     readonly List<Chart> pool = new();
     readonly List<BakeLight> lights = new();
     readonly List<BakeLight> reaching = new();
+    readonly List<BakeLight> gone = new();
     readonly List<int> order = new();
 
     /// <summary>Largest metres per texel: a quarter of the nearest lamp's height over the face, within
@@ -44,8 +46,9 @@ public sealed class LightAtlas
 
     public int Height { get; private set; }
 
-    /// <summary>Light per texel, rows from the bottom (v = 0), after <see cref="Bake"/>.</summary>
-    public Vector4[] Texels { get; private set; } = [];
+    /// <summary>Light per texel, rows from the bottom (v = 0), after <see cref="Bake"/>. Atlases uploaded one after
+    /// another may share one store: set it before <see cref="Bake"/>, which grows it when it is too small.</summary>
+    public Vector4[] Texels { get; set; } = [];
 
     public int PatchCount => charts.Count;
 
@@ -199,28 +202,92 @@ public sealed class LightAtlas
         int size = Width * Height;
         if (Texels.Length < size) Texels = new Vector4[size];
         Array.Fill(Texels, new Vector4(0f, 0f, 0f, 1f), 0, size);
-        foreach (var c in charts)
+        foreach (var c in charts) BakeChart(c, 0, 0, c.Width, c.Height, Texels.AsSpan((c.Y * Width) + c.X), Width);
+    }
+
+    /// <summary>A rectangle of one patch's texels, in texels of the whole atlas.</summary>
+    public readonly record struct Region(int Patch, int X, int Y, int Width, int Height);
+
+    /// <summary>Works out the light of one region alone into <paramref name="into"/> (its texels row by row, from
+    /// the bottom, the region's width to a row), for a partial upload.</summary>
+    public void Bake(Region region, Span<Vector4> into)
+    {
+        var c = charts[region.Patch];
+        BakeChart(c, region.X - c.X, region.Y - c.Y, region.Width, region.Height, into, region.Width);
+    }
+
+    /// <summary>Follows lamps going out of the atlas without laying it out again: when <paramref name="lamps"/> are
+    /// the lamps it holds less some taken out, only the texels a lamp taken out reached change, and
+    /// <paramref name="changed"/> lists them, a rectangle per patch, to be baked again (<see cref="Bake(Region,
+    /// Span{Vector4})"/>) and uploaded; the rest hold the same light as before. A patch left with no lamp stays,
+    /// black. False, with nothing changed, when a lamp in <paramref name="lamps"/> is new to the atlas: a face it
+    /// reaches may have no patch yet, so the atlas must be built again (<see cref="Clear"/>, <see cref="AddFace"/>,
+    /// <see cref="Pack"/>, <see cref="Bake()"/>).</summary>
+    public bool Relight(ReadOnlySpan<BakeLight> lamps, List<Region> changed)
+    {
+        changed.Clear();
+        foreach (var l in lamps)
+            if (!lights.Contains(l)) return false;
+        gone.Clear();
+        foreach (var l in lights)
+            if (!lamps.Contains(l)) gone.Add(l);
+        if (gone.Count == 0) return true;
+        lights.Clear();
+        foreach (var l in lamps) lights.Add(l);
+        for (int i = 0; i < charts.Count; i++)
         {
-            reaching.Clear();
-            var pad = new Vector3(c.Texel * 2f);
-            foreach (var l in lights)
-                if (l.Reaches(c.BoundsMin - pad, c.BoundsMax + pad)) reaching.Add(l);
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reaching);
-            for (int j = 0; j < c.Height; j++)
+            var c = charts[i];
+            var pad = Pad(c);
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+            foreach (var g in gone)
             {
-                for (int i = 0; i < c.Width; i++)
-                {
-                    var q = c.Min + new Vector2((i + 0.5f) * c.Texel, (j + 0.5f) * c.Texel);
-                    var p = c.Origin + c.U * q.X + c.V * q.Y;
-                    var light = BakeLight.Sum(span, p, Normal(c, p));
-                    Texels[(c.Y + j) * Width + c.X + i] = new Vector4(light, 1f);
-                }
+                if (!g.Reaches(c.BoundsMin - pad, c.BoundsMax + pad)) continue;
+                // The lamp's sphere of reach cut by the patch's plane, a texel spare all round.
+                var n = Vector3.Cross(c.U, c.V);
+                var to = g.Position - c.Origin;
+                float height = Vector3.Dot(to, n);
+                float r = MathF.Sqrt(MathF.Max(g.Range * g.Range - height * height, 0f)) + c.Texel;
+                var q = new Vector2(Vector3.Dot(to, c.U), Vector3.Dot(to, c.V)) - c.Min;
+                x0 = Math.Min(x0, Math.Max(0, (int)MathF.Floor((q.X - r) / c.Texel) - 1));
+                y0 = Math.Min(y0, Math.Max(0, (int)MathF.Floor((q.Y - r) / c.Texel) - 1));
+                x1 = Math.Max(x1, Math.Min(c.Width - 1, (int)MathF.Ceiling((q.X + r) / c.Texel) + 1));
+                y1 = Math.Max(y1, Math.Min(c.Height - 1, (int)MathF.Ceiling((q.Y + r) / c.Texel) + 1));
+            }
+            if (x1 >= x0 && y1 >= y0) changed.Add(new Region(i, c.X + x0, c.Y + y0, x1 - x0 + 1, y1 - y0 + 1));
+        }
+        return true;
+    }
+
+    // A lamp reaching a patch's border texels counts as reaching the patch.
+    static Vector3 Pad(Chart c) => new(c.Texel * 2f);
+
+    // A rectangle of one patch's texels (from texel x0, y0 of the patch) into a span, rows `stride` apart.
+    // Compiled fully at its first call: the bake runs at a load and then seldom, too seldom for the runtime to
+    // recompile it, and its first quick compile took four times as long over a patch (90 against 22 ms for a big
+    // floor's in play).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void BakeChart(Chart c, int x0, int y0, int width, int height, Span<Vector4> into, int stride)
+    {
+        reaching.Clear();
+        var pad = Pad(c);
+        foreach (var l in lights)
+            if (l.Reaches(c.BoundsMin - pad, c.BoundsMax + pad)) reaching.Add(l);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reaching);
+        for (int j = 0; j < height; j++)
+        {
+            for (int i = 0; i < width; i++)
+            {
+                var q = c.Min + new Vector2((x0 + i + 0.5f) * c.Texel, (y0 + j + 0.5f) * c.Texel);
+                var p = c.Origin + c.U * q.X + c.V * q.Y;
+                var light = BakeLight.Sum(span, p, Normal(c, p));
+                into[j * stride + i] = new Vector4(light, 1f);
             }
         }
     }
 
     // The face's normal at a point of its plane: its corners' normals blended by where the point lies (carried on
     // past the edges for the border), so a round shape's patches shade as smoothly as its vertices do.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 Normal(Chart c, Vector3 p)
     {
         var e0 = c.B.Position - c.A.Position;

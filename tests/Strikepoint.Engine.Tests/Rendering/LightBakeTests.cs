@@ -110,6 +110,59 @@ public class LightBakeTests
         for (float y = 0f; y <= 2f; y += 0.05f)
             Assert.Equal(0f, Sample(atlas, atlas.Uv(away, new Vector3(1f, y, 0f))).X, 5);
     }
+
+    [Fact]
+    public void A_lamp_going_out_bakes_again_only_the_texels_it_reached_and_they_read_as_a_bake_without_it()
+    {
+        // Floor tiles 2 m wide along X; one lamp over the third tile, one over the fifth, both reaching the fourth.
+        var a = new BakeLight(new Vector3(5f, 1f, 0f), 2.2f, new Vector3(1f, 0.8f, 0.6f), false, Vector3.Zero, 0f);
+        var b = new BakeLight(new Vector3(9f, 1f, 0f), 2.2f, new Vector3(0.5f, 1f, 2f), false, Vector3.Zero, 0f);
+        const int tiles = 7;
+        LightAtlas Strip(BakeLight[] lamps, int[] patches)
+        {
+            var atlas = new LightAtlas();
+            atlas.Clear(lamps);
+            for (int t = 0; t < tiles; t++)
+            {
+                var q = Floor(1f);
+                for (int k = 0; k < 4; k++) q[k] = q[k] with { Position = q[k].Position + new Vector3(2f * t + 1f, 0f, 0f) };
+                patches[t] = atlas.AddFace(q[0], q[1], q[2], q[3]);
+            }
+            atlas.Pack();
+            atlas.Bake();
+            return atlas;
+        }
+        int[] patches = new int[tiles], alone = new int[tiles];
+        var both = Strip([a, b], patches);
+        var withoutB = Strip([a], alone);
+        var fifth = new Vector3(9f, 0f, 0f);
+        Assert.True(Sample(both, both.Uv(patches[4], fifth)).Z > 0.5f);
+
+        var changed = new List<LightAtlas.Region>();
+        Assert.True(both.Relight([a], changed));
+        Assert.Equal([patches[3], patches[4], patches[5]], changed.Select(r => r.Patch));
+        // Only what the lamp reached: on the fourth tile, the half nearer the lamp.
+        Assert.True(changed[0].Width * changed[0].Height < changed[1].Width * changed[1].Height, $"{changed[0]} against {changed[1]}");
+        var texels = new Vector4[both.Width * both.Height];
+        foreach (var r in changed)
+        {
+            both.Bake(r, texels);
+            for (int row = 0; row < r.Height; row++) texels.AsSpan(row * r.Width, r.Width).CopyTo(both.Texels.AsSpan((r.Y + row) * both.Width + r.X));
+        }
+        for (float x = 0.05f; x < 2f * tiles; x += 0.1f)
+            for (float z = -0.95f; z < 1f; z += 0.3f)
+            {
+                var p = new Vector3(x, 0f, z);
+                int t = (int)(x / 2f);
+                var relit = Sample(both, both.Uv(patches[t], p));
+                var fresh = Sample(withoutB, withoutB.Uv(alone[t], p));
+                Assert.True(Vector3.Distance(relit, fresh) < 1e-4f, $"at {p}: {relit} against {fresh}");
+            }
+
+        // A lamp new to the atlas may reach faces that have no patch: nothing is done, the atlas is to be built again.
+        Assert.False(both.Relight([a, b], changed));
+        Assert.Empty(changed);
+    }
 }
 
 public class StaticLightBakeTests
