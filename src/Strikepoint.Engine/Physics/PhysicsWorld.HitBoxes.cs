@@ -54,12 +54,21 @@ public sealed partial class PhysicsWorld
     internal void RemoveGroup(HitBoxGroup g)
     {
         if (g.world != this) return;
-        // The members stay in the world as plain bodiless colliders.
+        // Members that stay in the world go back into the simulation as plain bodiless colliders. Those whose
+        // objects are going too (the character switched off or removed, as a soldier is when his corpse takes his
+        // place) are about to leave the world: they are only let go, not put back for a moment.
         for (int i = g.members.Count - 1; i >= 0; i--)
         {
             var c = g.members[i];
-            PutBack(c);
-            Leave(c);
+            if (c.Object.ActiveInHierarchy && !c.Object.IsRemoved)
+            {
+                PutBack(c);
+                Leave(c);
+                continue;
+            }
+            g.members.RemoveAt(i);
+            c.group = null;
+            c.groupIndex = -1;
         }
         RemoveAt(groups, g.listIndex, static (x, i) => x.listIndex = i);
         g.listIndex = -1;
@@ -211,7 +220,8 @@ public sealed partial class PhysicsWorld
         if (v == c.syncedVersion) return;
         c.syncedVersion = v;
         c.GetFrame(out c.posePosition, out c.poseRotation);
-        var g = c.group!;
+        var g = c.group;
+        if (g == null) return;
         float d = Vector3.Distance(c.posePosition, g.Transform.Position) + c.extent;
         if (d > g.radius) g.radius = d + GroupMargin;
         if (c.Transform.LossyScale != c.syncedScale) g.rescale = true;

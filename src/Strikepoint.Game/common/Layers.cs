@@ -37,8 +37,15 @@ public static class Layers
     public static int Mask(int layer) => 1 << layer;
 
     /// <summary>Lets the player's collecting sphere detect pickup volumes (both are triggers, and triggers only meet
-    /// on opted-in layers). Every pickup calls it when created, so any scene with a pickup collects.</summary>
-    public static void LetPlayerCollectPickups(World world) => world.Physics.SetTriggerOverlap(Pickups, Player, true);
+    /// on opted-in layers). Every pickup calls it when created, so any scene with a pickup collects. Only that sphere
+    /// takes a pickup, so pickup volumes stop seeing characters' limbs: a soldier idling beside an ammo pack no
+    /// longer has his hit boxes posed and tested against it every physics step.</summary>
+    public static void LetPlayerCollectPickups(World world)
+    {
+        var physics = world.Physics;
+        physics.SetTriggerOverlap(Pickups, Player, true);
+        if (physics.GetLayerCollision(Pickups, Characters)) physics.SetLayerCollision(Pickups, Characters, false);
+    }
 
     /// <summary>Layer numbers looked up by name.</summary>
     public static int NameToLayer(string name) => name switch
