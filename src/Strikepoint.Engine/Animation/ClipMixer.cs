@@ -280,17 +280,16 @@ internal sealed class ClipMixer
             for (int i = start; i < end; i++)
             {
                 var s = order[i];
-                var curves = s.boundCurves;
+                var tracks = s.boundTracks;
                 var map = s.curveChannels;
                 for (int j = 0; j < map.Length; j++)
                 {
                     int c = map[j];
                     if (c < 0) continue;
-                    var cv = curves[j];
                     ref var k = ref ch[c];
-                    if (cv.HasPosition) k.PositionLayer += s.weight;
-                    if (cv.HasRotation) k.RotationLayer += s.weight;
-                    if (cv.HasScale) k.ScaleLayer += s.weight;
+                    if (tracks[3 * j] != null) k.PositionLayer += s.weight;
+                    if (tracks[3 * j + 1] != null) k.RotationLayer += s.weight;
+                    if (tracks[3 * j + 2] != null) k.ScaleLayer += s.weight;
                 }
             }
 
@@ -299,35 +298,37 @@ internal sealed class ClipMixer
             {
                 var s = order[i];
                 float t = SampleTime(s);
-                var curves = s.boundCurves;
+                var tracks = s.boundTracks;
                 var map = s.curveChannels;
                 var seg = s.keySegments;
                 for (int j = 0; j < map.Length; j++)
                 {
                     int c = map[j];
                     if (c < 0) continue;
-                    var cv = curves[j];
                     ref var k = ref ch[c];
-                    if (cv.HasPosition && k.PositionLeft > 0f)
+                    var positions = tracks[3 * j];
+                    if (positions != null && k.PositionLeft > 0f)
                     {
                         float f = s.weight * k.PositionLeft / MathF.Max(1f, k.PositionLayer);
-                        k.Position += TransformCurve.AsVector3(cv.PositionTrack!.Sample(t, ref seg[3 * j])) * f;
+                        k.Position += TransformCurve.AsVector3(positions.Sample(t, ref seg[3 * j])) * f;
                         k.PositionUsed = true;
                     }
-                    if (cv.HasRotation && k.RotationLeft > 0f)
+                    var rotations = tracks[3 * j + 1];
+                    if (rotations != null && k.RotationLeft > 0f)
                     {
                         float f = s.weight * k.RotationLeft / MathF.Max(1f, k.RotationLayer);
-                        var q = cv.RotationTrack!.SampleRotation(t, ref seg[3 * j + 1]);
+                        var q = rotations.SampleRotation(t, ref seg[3 * j + 1]);
                         var v = new Vector4(q.X, q.Y, q.Z, q.W);
                         var reference = k.RotationUsed ? k.Rotation : AsVector(k.RestRotation);
                         if (Vector4.Dot(reference, v) < 0f) v = -v;
                         k.Rotation += v * f;
                         k.RotationUsed = true;
                     }
-                    if (cv.HasScale && k.ScaleLeft > 0f)
+                    var scales = tracks[3 * j + 2];
+                    if (scales != null && k.ScaleLeft > 0f)
                     {
                         float f = s.weight * k.ScaleLeft / MathF.Max(1f, k.ScaleLayer);
-                        k.Scale += TransformCurve.AsVector3(cv.ScaleTrack!.Sample(t, ref seg[3 * j + 2])) * f;
+                        k.Scale += TransformCurve.AsVector3(scales.Sample(t, ref seg[3 * j + 2])) * f;
                         k.ScaleUsed = true;
                     }
                 }
@@ -428,10 +429,18 @@ internal sealed class ClipMixer
         {
             var s = states[i];
             var clip = s.Clip;
-            if (clip == null) { s.curveChannels = []; s.boundCurves = []; s.keySegments = []; continue; }
+            if (clip == null) { s.curveChannels = []; s.boundTracks = []; s.keySegments = []; continue; }
             var curves = clip.Curves;
             var map = new int[curves.Count];
-            s.boundCurves = [.. curves];
+            var tracks = new KeyTrack?[3 * curves.Count];
+            for (int j = 0; j < curves.Count; j++)
+            {
+                var cv = curves[j];
+                tracks[3 * j] = cv.HasPosition ? cv.PositionTrack : null;
+                tracks[3 * j + 1] = cv.HasRotation ? cv.RotationTrack : null;
+                tracks[3 * j + 2] = cv.HasScale ? cv.ScaleTrack : null;
+            }
+            s.boundTracks = tracks;
             s.keySegments = new int[3 * curves.Count];
             for (int j = 0; j < curves.Count; j++)
             {

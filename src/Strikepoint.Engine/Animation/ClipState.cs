@@ -23,8 +23,9 @@ public sealed class ClipState
     internal float followFrom, followStart;
     internal bool endedThisFrame;
     internal int[] curveChannels = [];
-    internal TransformCurve[] boundCurves = [];
-    // Per bound curve, the key segment its position, rotation and scale tracks were last sampled in.
+    // Per bound curve, its position, rotation and scale tracks (null where it keys none), read straight from here
+    // on the frame path, and the key segment each was last sampled in.
+    internal KeyTrack?[] boundTracks = [];
     internal int[] keySegments = [];
     internal int boundVersion = -1;
     internal readonly bool standIn;
