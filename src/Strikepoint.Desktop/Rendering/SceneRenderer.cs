@@ -78,6 +78,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Without the baked shader, still geometry is drawn by the moving one with every light per pixel.
     bool Baking => bakedLit.IsValid && lit.IsValid;
 
+    // Time a frame of the loading screen spends baking the level behind it.
+    const double PrepareBudgetMs = 8;
+
     /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
@@ -94,6 +97,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = rw.Settings;
         settings.GetSkyColors(out var top, out var horizon, out var ground);
         Raylib.ClearBackground(ToRl(horizon));
+
+        // A level waiting behind a loading bar gets its still geometry baked meanwhile, a few milliseconds a frame.
+        statics.Prepare(world.StagedScene, PrepareBudgetMs);
 
         var cam = rw.MainCamera;
         if (cam == null) return;

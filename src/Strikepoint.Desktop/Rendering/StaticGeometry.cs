@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Strikepoint.Engine.Diagnostics;
 using Strikepoint.Engine.Rendering;
+using Strikepoint.Engine.Scenes;
 using Material = Strikepoint.Engine.Rendering.Material;
 
 namespace Strikepoint.Desktop.Rendering;
@@ -35,7 +36,21 @@ internal sealed class StaticGeometry : IDisposable
     readonly Dictionary<(Material, RenderLayer, int, int), BakedBatch> bakedByKey = new();
     readonly List<(Material, RenderLayer, int, int)> bakedEmptied = new();
     readonly HashSet<BakedBatch> rebuilt = new(ReferenceEqualityComparer.Instance);
+    readonly List<((Material, RenderLayer, int, int), BakedBatch, BakedBatch)> adopted = new();
     int seenVersion = -1;
+
+    // Batches baked ahead for a scene waiting behind a loading bar, by key, with the members they were baked for;
+    // taken when the scene comes in and its batches are the same, thrown away otherwise.
+    readonly Dictionary<(Material, RenderLayer, int, int), BakedBatch> ready = new();
+    readonly Dictionary<BakedBatch, List<(MeshRenderer, int)>> readyMembers = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<BakedBatch, int> readyStamps = new(ReferenceEqualityComparer.Instance);
+    readonly List<BakedBatch> readyToBuild = new();
+    readonly List<BakeLight> readyLights = new();
+    readonly List<SceneObject> stagedRoots = new();
+    readonly List<MeshRenderer> stagedRenderers = new();
+    readonly List<Light> stagedLights = new();
+    Scene? readyFor;
+    int readyBuilt;
 
     /// <summary>The live plain batches (lit per pixel), for the draw loop.</summary>
     public List<GeometryBatch> Batches { get; } = new();
@@ -89,6 +104,122 @@ internal sealed class StaticGeometry : IDisposable
 
     static bool Bakes(MeshRenderer r, Material m) => r.Layer == RenderLayer.World && !m.DoubleSided;
 
+    static (Material, RenderLayer, int, int) BakedKey(MeshRenderer r, Material m)
+    {
+        var c = r.WorldCenter;
+        return (m, r.Layer, (int)MathF.Floor(c.X / PatchSize), (int)MathF.Floor(c.Z / PatchSize));
+    }
+
+    /// <summary>Bakes ahead, for at most <paramref name="budgetMs"/> a frame, the still geometry of a scene built
+    /// behind a loading bar (<paramref name="staged"/>, not live yet), with the steady lamps it holds, so that the
+    /// frame it comes in takes the batches ready instead of baking them (see <see cref="Regroup"/>).</summary>
+    public void Prepare(Scene? staged, double budgetMs)
+    {
+        if (staged == null || staged.IsUnloaded)
+        {
+            // A load given up; one just let in keeps its batches for this frame's regroup.
+            if (readyFor is { IsLive: false }) DropReady();
+            return;
+        }
+        if (staged != readyFor) Gather(staged);
+        long started = Stopwatch.GetTimestamp();
+        while (readyBuilt < readyToBuild.Count && Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs)
+        {
+            var b = readyToBuild[readyBuilt++];
+            b.Build(readyLights);
+            readyStamps[b] = Placement(b.Members);
+        }
+    }
+
+    // Groups the staged scene's still renderers as Regroup will once they are live.
+    void Gather(Scene staged)
+    {
+        DropReady();
+        readyFor = staged;
+        stagedRoots.Clear();
+        staged.GetRootObjects(stagedRoots);
+        foreach (var root in stagedRoots)
+        {
+            stagedRenderers.Clear();
+            root.GetComponentsInChildren(stagedRenderers);
+            foreach (var r in stagedRenderers)
+            {
+                var mesh = r.Mesh;
+                if (!r.Static || !r.Enabled || mesh == null || mesh.TriangleCount == 0) continue;
+                for (int slot = 0; slot < r.MaterialCount; slot++)
+                {
+                    var m = r.GetSharedMaterial(slot);
+                    if (m == null || !Bakes(r, m)) continue;
+                    var key = BakedKey(r, m);
+                    if (!ready.TryGetValue(key, out var b))
+                    {
+                        b = new BakedBatch(m, r.Layer);
+                        ready[key] = b;
+                        readyMembers[b] = new();
+                        readyToBuild.Add(b);
+                    }
+                    b.Members.Add((r, slot));
+                    readyMembers[b].Add((r, slot));
+                }
+            }
+            stagedLights.Clear();
+            root.GetComponentsInChildren(stagedLights);
+            foreach (var l in stagedLights)
+                if (l.Enabled && StaticLightBake.Bakeable(l)) readyLights.Add(BakeLight.From(l));
+        }
+        stagedRenderers.Clear();
+        stagedLights.Clear();
+        stagedRoots.Clear();
+    }
+
+    // What a baked-ahead batch must still match when its scene comes in: where each member stands, its mesh and
+    // its materials (an object moved or changed by its scene's start-up is baked again).
+    static int Placement(List<(MeshRenderer, int)> members)
+    {
+        long sum = 0;
+        foreach (var (r, slot) in members)
+            sum += HashCode.Combine(r, slot, r.Transform.Version, r.ChangeVersion, r.Mesh?.Version ?? 0);
+        return sum.GetHashCode();
+    }
+
+    void DropReady()
+    {
+        foreach (var b in ready.Values) b.Dispose();
+        ready.Clear();
+        readyMembers.Clear();
+        readyStamps.Clear();
+        readyToBuild.Clear();
+        readyLights.Clear();
+        readyBuilt = 0;
+        readyFor = null;
+    }
+
+    // A batch baked ahead whose members are the ones it is about to be built for (in any order) and whose bake is
+    // done: it is taken, and only re-lit where the lamps live now differ from those it was baked with.
+    bool TakeReady((Material, RenderLayer, int, int) key, BakedBatch into, out BakedBatch taken)
+    {
+        taken = into;
+        if (!ready.Remove(key, out var b)) return false;
+        var members = readyMembers[b];
+        readyMembers.Remove(b);
+        bool same = b.ChunkCount > 0 && members.Count == into.Members.Count
+            && readyStamps.TryGetValue(b, out int stamp) && stamp == Placement(into.Members);
+        if (same)
+        {
+            var set = new HashSet<(MeshRenderer, int)>(members);
+            foreach (var m in into.Members) same &= set.Contains(m);
+        }
+        if (!same)
+        {
+            b.Dispose();
+            return false;
+        }
+        b.Members.Clear();
+        b.Members.AddRange(into.Members);
+        taken = b;
+        return true;
+    }
+
     void Regroup(RenderWorld rw)
     {
         seenVersion = rw.StaticVersion;
@@ -114,8 +245,7 @@ internal sealed class StaticGeometry : IDisposable
                 if (m == null) continue;
                 if (Bakes(r, m))
                 {
-                    var c = r.WorldCenter;
-                    var bakedKey = (m, r.Layer, (int)MathF.Floor(c.X / PatchSize), (int)MathF.Floor(c.Z / PatchSize));
+                    var bakedKey = BakedKey(r, m);
                     if (!bakedByKey.TryGetValue(bakedKey, out var bb))
                     {
                         bb = new BakedBatch(m, r.Layer);
@@ -163,7 +293,8 @@ internal sealed class StaticGeometry : IDisposable
         }
 
         bakedEmptied.Clear();
-        int vertices = 0, texels = 0;
+        adopted.Clear();
+        int vertices = 0, texels = 0, ahead = 0;
         foreach (var (key, b) in bakedByKey)
         {
             if (b.Members.Count == 0)
@@ -173,12 +304,31 @@ internal sealed class StaticGeometry : IDisposable
             }
             if (!Unchanged(b, b.Members))
             {
+                if (readyFor is { IsLive: true } && TakeReady(key, b, out var taken))
+                {
+                    adopted.Add((key, b, taken));
+                    taken.Relight(Lights.Baked);
+                    ahead++;
+                    rebuilt.Add(taken);
+                    vertices += taken.VertexCount;
+                    texels += taken.TexelCount;
+                    continue;
+                }
                 b.Build(Lights.Baked);
                 rebuilt.Add(b);
             }
             vertices += b.VertexCount;
             texels += b.TexelCount;
         }
+        foreach (var (key, was, taken) in adopted)
+        {
+            bakedByKey[key] = taken;
+            Baked[Baked.IndexOf(was)] = taken;
+            if (previous.Remove(was, out var old)) previous[taken] = old;
+            if (stamps.Remove(was, out int stamp)) stamps[taken] = stamp;
+            was.Dispose();
+        }
+        if (readyFor is { IsLive: true } or { IsUnloaded: true }) DropReady();
         foreach (var key in bakedEmptied)
         {
             var b = bakedByKey[key];
@@ -189,7 +339,8 @@ internal sealed class StaticGeometry : IDisposable
             b.Dispose();
         }
         if (rebuilt.Count > 0)
-            Log?.Info($"Still geometry: {Lights.Baked.Count} lights baked into {Baked.Count} batches, {vertices} vertices, {texels} light texels, in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+            Log?.Info($"Still geometry: {Lights.Baked.Count} lights baked into {Baked.Count} batches, {vertices} vertices, {texels} light texels, in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"
+                + (ahead > 0 ? $" ({ahead} of the batches baked ahead, behind the loading bar)" : ""));
     }
 
     void KeepMembers(object batch, List<(MeshRenderer, int)> members)
@@ -233,5 +384,6 @@ internal sealed class StaticGeometry : IDisposable
         bakedByKey.Clear();
         previous.Clear();
         Lights.Clear();
+        DropReady();
     }
 }

@@ -39,7 +39,9 @@ public sealed class StaticLightBake
     /// <summary>True when <paramref name="l"/>'s light is in the still geometry as it shines now.</summary>
     public bool IsBaked(Light l) => tracks.TryGetValue(l, out var t) && t.Baked;
 
-    static bool Bakeable(Light l) => !l.Flash && !l.Fleeting && l.Intensity > 0f && l.Type != LightType.Directional;
+    /// <summary>Whether <paramref name="l"/> is the kind of light the still geometry holds (a steady point or spot
+    /// light that shines).</summary>
+    public static bool Bakeable(Light l) => !l.Flash && !l.Fleeting && l.Intensity > 0f && l.Type != LightType.Directional;
 
     /// <summary>Follows the lights for one frame. <paramref name="staticsChanged"/>: the still geometry is being
     /// merged again this frame, so lights that appear with it count as settled.</summary>

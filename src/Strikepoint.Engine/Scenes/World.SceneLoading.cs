@@ -58,6 +58,10 @@ public sealed partial class World
         return backgroundLoad;
     }
 
+    /// <summary>The scene a background load has built and holds until it is let in (behind a loading bar), or
+    /// null; a host may get its drawing ready meanwhile.</summary>
+    public Scene? StagedScene => backgroundLoad is { IsCancelled: false } load ? load.Staged : null;
+
     /// <summary>Builds a scene's objects without making them live.</summary>
     Scene BuildStaged(SceneEntry entry)
     {

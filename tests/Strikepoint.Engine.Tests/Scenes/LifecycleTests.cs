@@ -1,3 +1,5 @@
+using System.Numerics;
+using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.Scenes;
 
 namespace Strikepoint.Engine.Tests.Scenes;
@@ -267,6 +269,46 @@ public class LifecycleTests
         Assert.Equal("Level", world.ActiveScene.Name);
         Assert.NotNull(world.Find("Level"));
         Assert.Null(world.Find("Menu"));
+    }
+
+    [Fact]
+    public void A_scene_held_behind_a_loading_bar_is_shown_to_the_host_with_its_still_geometry_and_lamps_where_they_stand_live()
+    {
+        // The host bakes a held scene's still geometry ahead and keeps the bake only if nothing moved on the way in.
+        var world = NewWorld();
+        world.Scenes.Add("Menu", s => world.CreateObject("Menu"));
+        world.Scenes.Add("Level", s =>
+        {
+            var wall = world.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(4f, 1f, -2f);
+            wall.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Static = true; });
+            var lamp = world.CreateObject("Lamp");
+            lamp.Transform.Position = new Vector3(3f, 2.5f, -1f);
+            lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Range = 6f; l.Intensity = 1.5f; });
+        });
+        world.LoadScene("Menu");
+        var load = world.LoadSceneInBackground("Level")!;
+        load.AllowActivation = false;
+        Assert.Null(world.StagedScene);
+        world.Step(3);
+        var staged = world.StagedScene;
+        Assert.Equal("Level", staged?.Name);
+        Assert.False(staged!.IsLive);
+        var roots = new List<SceneObject>();
+        staged.GetRootObjects(roots);
+        var wall = roots.Single(o => o.Name == "Wall").GetComponent<MeshRenderer>()!;
+        var lamp = roots.Single(o => o.Name == "Lamp").GetComponent<Light>()!;
+        var (version, placement, light) = (wall.Transform.Version, wall.Transform.LocalToWorld, BakeLight.From(lamp));
+        Assert.Equal(new Vector3(4f, 1f, -2f), placement.Translation);
+
+        load.AllowActivation = true;
+        world.Step(1);
+        Assert.Null(world.StagedScene);
+        Assert.Same(staged, world.ActiveScene);
+        Assert.Equal(version, wall.Transform.Version);
+        Assert.Equal(placement, wall.Transform.LocalToWorld);
+        Assert.Equal(light, BakeLight.From(lamp));
+        Assert.True(world.Rendering.Lights.AsSpan().Contains(lamp) && StaticLightBake.Bakeable(lamp));
     }
 
     [Fact]
