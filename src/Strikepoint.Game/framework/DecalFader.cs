@@ -9,7 +9,7 @@ namespace Strikepoint.Game.Framework;
 /// because others re-parent or hide P at any time (a crate breaking, a pickup collected): a hidden mark simply
 /// stops getting frames, and the next <see cref="InitializeDecal"/> starts it afresh.
 /// </summary>
-public sealed class DecalFader : Component, IFrameUpdate
+public sealed class DecalFader : Component, IFrameUpdate, IPreparedInPool
 {
     /// <summary>The pooled copy P (D's parent when the template is built).</summary>
     public Transform parentObj = null!;
@@ -32,7 +32,7 @@ public sealed class DecalFader : Component, IFrameUpdate
     {
         parentObj ??= Transform.Parent ?? Transform;
         myTransform ??= Transform;
-        decalRenderer = GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>(true);
+        decalRenderer = FindRenderer();
         if (decalRenderer != null)
         {
             // Its own copy, made now rather than mid-fade, so one mark fades without touching the others.
@@ -40,6 +40,12 @@ public sealed class DecalFader : Component, IFrameUpdate
             baseAlpha = material.Color.A;
         }
     }
+
+    MeshRenderer? FindRenderer() => GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>(true);
+
+    /// <summary>The mark's own material copy is made with the pool's copy, so a mark's first placement in play
+    /// builds nothing.</summary>
+    public void PrepareInPool() => _ = FindRenderer()?.Material;
 
     protected override void OnEnabled() => Restart();
 

@@ -158,11 +158,17 @@ public sealed class ObjectPool : Component
         obj.Transform.SetParent(Transform, keepWorldPlacement: false);
     }
 
+    readonly List<IPreparedInPool> prepared = new();
+
     Copy MakeCopy(int index, Template template)
     {
         var obj = World.Spawn(template, staging!.Transform);
         obj.SetActive(false);
         obj.Transform.SetParent(Transform, keepWorldPlacement: false);
+        prepared.Clear();
+        obj.GetComponentsInChildren(prepared, includeInactive: true);
+        for (int i = 0; i < prepared.Count; i++) prepared[i].PrepareInPool();
+        prepared.Clear();
         entryOf[obj] = index;
         return new Copy { obj = obj, stamp = 0, scale = obj.Transform.LocalScale };
     }

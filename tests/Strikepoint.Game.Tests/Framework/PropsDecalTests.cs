@@ -43,6 +43,21 @@ public sealed class PropsDecalTests
     static float Alpha(DecalFader fader) => fader.GetComponent<MeshRenderer>()!.Material.Color.A;
 
     [Fact]
+    public void Each_pooled_mark_has_its_own_material_from_the_pools_build_so_placing_it_makes_none()
+    {
+        var (_, pool) = Rig();
+        var faders = new List<DecalFader>();
+        pool.Object.GetComponentsInChildren(faders, includeInactive: true);
+        var built = faders.Select(x => x.GetComponent<MeshRenderer>()!.GetSharedMaterial(0)).ToArray();
+
+        Assert.Equal(2, built.Length);
+        Assert.All(built, m => Assert.True(m!.IsInstance));
+        var fader = Place(pool, out _);
+        Assert.Contains(fader, faders);
+        Assert.Same(built[faders.IndexOf(fader)], fader.GetComponent<MeshRenderer>()!.Material);
+    }
+
+    [Fact]
     public void A_mark_sits_for_its_life_fades_and_goes_back_to_the_pool_then_comes_back_whole()
     {
         var (f, pool) = Rig();
