@@ -38,6 +38,8 @@ public static class GameScenes
         world.SceneLoaded += scene => KillLeftovers.Prepare(scene.World);
         // So is a blast's first show.
         world.SceneLoaded += scene => BlastWarmUp.Prepare(scene.World);
+        // And the sources a sound placed in the world plays from (a pickup's, a dying soldier's).
+        world.SceneLoaded += scene => PositionalSound.Prepare(scene.World);
         var resources = TemplateResources.For(world);
         resources.Register(CheckTouch.TemplatePath, ChestTouchTemplate.Template);
         resources.Register(HouseAdvertBridge.ScreenPath, HouseAdvertTemplate.Template);

@@ -27,12 +27,7 @@ public static class PositionalSound
         float pitch, float minDistance, float maxDistance)
     {
         if (world == null || clip == null) return null;
-        var voices = world.Services.Get<Voices>();
-        if (voices == null)
-        {
-            voices = new Voices();
-            world.Services.Set(voices);
-        }
+        var voices = VoicesOf(world);
 
         var sources = voices.sources;
         int pick = -1, oldest = -1;
@@ -82,6 +77,35 @@ public static class PositionalSound
         source.Play();
         voices.started[pick] = ++voices.counter;
         return source;
+    }
+
+    /// <summary>Makes the whole pool of sources now (a scene's load), so the first sounds of play build nothing.</summary>
+    public static void Prepare(World world)
+    {
+        var voices = VoicesOf(world);
+        var sources = voices.sources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            if (!sources[i].IsRemoved && !sources[i].Object.IsRemoved) continue;
+            sources[i] = NewSource(world, i);
+            voices.started[i] = 0;
+        }
+        while (sources.Count < MaxSources)
+        {
+            sources.Add(NewSource(world, sources.Count));
+            voices.started.Add(0);
+        }
+    }
+
+    static Voices VoicesOf(World world)
+    {
+        var voices = world.Services.Get<Voices>();
+        if (voices == null)
+        {
+            voices = new Voices();
+            world.Services.Set(voices);
+        }
+        return voices;
     }
 
     static AudioSource NewSource(World world, int index)

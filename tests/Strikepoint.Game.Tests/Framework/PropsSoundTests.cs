@@ -29,6 +29,32 @@ public sealed class PropsSoundTests
     }
 
     [Fact]
+    public void A_prepared_pool_plays_without_making_a_source_and_is_made_again_after_a_scene()
+    {
+        var f = new PropsFixture();
+        f.World.Scenes.Add("Next", _ => { });
+        var sources = new List<AudioSource>();
+        int Sources()
+        {
+            sources.Clear();
+            f.World.FindComponents(sources, includeInactive: true);
+            return sources.Count(s => !s.IsRemoved && !s.Object.IsRemoved);
+        }
+        int before = Sources();
+
+        PositionalSound.Prepare(f.World);
+        Assert.Equal(before + PositionalSound.MaxSources, Sources());
+        var played = PositionalSound.PlayClipAt(f.World, Blip, Vector3.Zero, 1f, 1f, 1f, 1f, 500f)!;
+        Assert.True(played.IsPlaying);
+        Assert.Equal(before + PositionalSound.MaxSources, Sources());
+
+        f.World.LoadScene("Next");
+        f.World.Step(1);
+        PositionalSound.Prepare(f.World);
+        Assert.Equal(PositionalSound.MaxSources, Sources());
+    }
+
+    [Fact]
     public void Sources_lost_with_a_scene_are_made_again()
     {
         var f = new PropsFixture();
