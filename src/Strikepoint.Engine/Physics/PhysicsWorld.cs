@@ -311,10 +311,38 @@ public sealed partial class PhysicsWorld
         c.stamp++;
     }
 
+    // The simulation bodies of colliders removed for good, shapeless, static and asleep, for the next collider that
+    // needs a body of its own. Handing them back to the library grows its own bookkeeping each time more bodies have
+    // left it than before (536 B to 4 KB as a level's dead soldiers' hit boxes went); kept here they cost nothing
+    // in the step. Room for every collider of the level is taken at the warm-up.
+    readonly List<RigidBody> spareOwnBodies = new();
+
+    void KeepSpare(RigidBody rb)
+    {
+        rb.Tag = null;
+        spareOwnBodies.Add(rb);
+    }
+
+    RigidBody SpareOrNewOwnBody(Collider c)
+    {
+        while (spareOwnBodies.Count > 0)
+        {
+            var spare = spareOwnBodies[^1];
+            spareOwnBodies.RemoveAt(spareOwnBodies.Count - 1);
+            if (!spare.IsValid) continue;
+            spare.Tag = c;
+            return spare;
+        }
+        var rb = sim.CreateRigidBody();
+        rb.Tag = c;
+        rb.BeginCollide += onBeginCollide;
+        return rb;
+    }
+
     /// <summary>The collider's component is removed for good: forget its ignore pairs.</summary>
     internal void Forget(Collider c)
     {
-        if (c.parkedOwnBody != null && c.parkedOwnBody.IsValid) sim.Remove(c.parkedOwnBody);
+        if (c.parkedOwnBody != null && c.parkedOwnBody.IsValid) KeepSpare(c.parkedOwnBody);
         c.parkedOwnBody = null;
         c.spareShapes.Clear();
         if (c.ignored == null) return;
@@ -394,12 +422,7 @@ public sealed partial class PhysicsWorld
                 TakeShapes(c, scale, false, default, Quaternion.Identity);
                 var rb = c.parkedOwnBody;
                 c.parkedOwnBody = null;
-                if (rb == null || !rb.IsValid)
-                {
-                    rb = sim.CreateRigidBody();
-                    rb.Tag = c;
-                    rb.BeginCollide += onBeginCollide;
-                }
+                if (rb == null || !rb.IsValid) rb = SpareOrNewOwnBody(c);
                 rb.MotionType = MotionType.Static;
                 // A quiet character's hit box stays out of the simulation (see HitBoxGroup).
                 c.outOfSim = group is { stepped: false };
@@ -458,11 +481,17 @@ public sealed partial class PhysicsWorld
                 if (!outOfSim)
                     foreach (var s in c.shapes) own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 if (own.MotionType != MotionType.Static) own.MotionType = MotionType.Static;
-                if (c.parkedOwnBody != null && c.parkedOwnBody != own && c.parkedOwnBody.IsValid) sim.Remove(c.parkedOwnBody);
+                if (c.parkedOwnBody != null && c.parkedOwnBody != own && c.parkedOwnBody.IsValid) KeepSpare(c.parkedOwnBody);
                 c.parkedOwnBody = own;
                 c.ownBodyMoving = false;
             }
-            else sim.Remove(own);
+            else
+            {
+                if (!outOfSim)
+                    foreach (var s in c.shapes) own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                if (own.MotionType != MotionType.Static) own.MotionType = MotionType.Static;
+                KeepSpare(own);
+            }
             c.ownBody = null;
             RemoveAt(staticColliders, c.staticIndex, static (x, i) => x.staticIndex = i);
             c.staticIndex = -1;
@@ -940,6 +969,7 @@ public sealed partial class PhysicsWorld
     {
         SolverWarmUp.RunOnce();
         Sync(0f);
+        spareOwnBodies.EnsureCapacity(colliders.Count);
         var random = new Mathematics.GameRandom(0x9E37_79B9_7F4A_7C15UL);
         if (sim.DynamicTree.Proxies.Count > 1) sim.DynamicTree.Optimize(() => random.Value(), 4, 1f, false);
         bool recording = Debug.Enabled;

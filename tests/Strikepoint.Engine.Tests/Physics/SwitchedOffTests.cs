@@ -33,6 +33,41 @@ public class SwitchedOffTests
         => Vector3.Distance(parent.TransformPoint(anchorOnParent), child.TransformPoint(LimbRoot));
 
     [Fact]
+    public void Colliders_removed_for_good_leave_their_bodies_to_the_next_ones_without_allocating()
+    {
+        var world = NewWorld();
+        var boxes = new List<SceneObject>();
+        for (int i = 0; i < 300; i++) boxes.Add(Box(world, "Hit box " + i, new Vector3(i * 2f, 0f, 0f), Vector3.One).Object);
+        world.Step(1);
+        world.Physics.WarmUp();
+        world.Step(1);
+
+        // The world's own removal lists meet this many first with plain objects.
+        var plain = new List<SceneObject>();
+        for (int i = 0; i < 300; i++) plain.Add(world.CreateObject("Plain " + i));
+        world.Step(1);
+        foreach (var p in plain) p.Remove();
+        world.Step(1);
+        // Switched off first, as a dead soldier's hit boxes are (their shapes leave the simulation then).
+        foreach (var b in boxes) b.SetActive(false);
+        world.Step(1);
+        // The first few pay the removal path's one-time costs (a cached delegate: 64 B).
+        for (int i = 0; i < 10; i++) boxes[i].Remove();
+        world.Step(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 300; i++) boxes[i].Remove();
+        world.Step(1);
+        long removal = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var next = Box(world, "Next", new Vector3(10f, 0f, 0f), Vector3.One);
+        world.Step(1);
+        Assert.Equal(0, removal);
+        Assert.True(world.Physics.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, 10f, PhysicsLayers.All, out var hit));
+        Assert.Same(next, hit.Collider);
+        Assert.False(world.Physics.Raycast(new Vector3(20f, 5f, 0f), -Vector3.UnitY, 10f, PhysicsLayers.All, out _));
+    }
+
+    [Fact]
     public void A_ragdoll_switched_off_and_on_again_falls_joined_from_where_it_is_put_and_allocates_nothing()
     {
         var world = NewWorld();
