@@ -27,9 +27,6 @@ public sealed partial class PhysicsWorld
 
     const float NearMargin = 0.3f;
 
-    /// <summary>Hit-box groups in the world.</summary>
-    public int HitBoxGroupCount => groups.Count;
-
     internal void AddGroup(HitBoxGroup g)
     {
         if (g.world != null) return;
