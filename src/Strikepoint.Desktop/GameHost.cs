@@ -74,10 +74,13 @@ internal sealed class GameHost
         var frameLog = options.FrameLog != null ? new FrameLog(logFrames) : null;
         var replay = frameLog != null && options.BareReplay ? new BareReplay(logFrames) : null;
         long simulated = 0, drawn = 0;
+        int firstCounted = FrameReport.FirstCounted(logFrames);
+        (double Main, double Raster) cpuAtFirst = default;
         // The quit buttons ask the shell; the loop ends after the frame that asked.
         var shell = world.Services.Get<Strikepoint.Engine.Host.IHostShell>() as DesktopShell;
         while (!Raylib.WindowShouldClose() && shell is not { QuitRequested: true })
         {
+            if (frameLog != null && frame == firstCounted) cpuAtFirst = (ThreadCpu.Seconds(), RasterCpu.Seconds());
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
 
@@ -129,7 +132,7 @@ internal sealed class GameHost
                 world.Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             if (last) break;
         }
-        if (frameLog != null) FrameReport.Finish(world, options, frameLog, replay);
+        if (frameLog != null) FrameReport.Finish(world, options, frameLog, replay, cpuAtFirst);
         ui.Dispose();
         input.Dispose();
         audio?.Dispose();
