@@ -122,12 +122,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 sunDir;            // the way the sun's light travels
         uniform vec3 sunColor;          // colour x intensity, black without a sun
         uniform vec3 ambientColor;
+        #ifdef POINT_LIGHTS
         uniform int lightCount;
         uniform vec4 lightPosRange[8];  // xyz position, w range
         uniform vec4 lightColorType[8]; // rgb colour x intensity, w: 1 point, 2 spot, 3 and 4 the same as flashes
         uniform vec4 lightDirCos[8];    // xyz spot direction, w cosine of the half angle
-        uniform vec4 fogColorDensity;
-        uniform vec4 fogParams;         // x: 0 off, 1 linear, 2 exp, 3 exp2; y start; z end
+        #endif
+        uniform vec4 fogColorDensity;   // rgb: colour, a: 1 with fog
+        uniform vec4 fogParams;         // the fog's curve (FogCurve: the same formula for every mode)
         out vec4 finalColor;
 
         void main()
@@ -151,6 +153,7 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
         #endif
                 vec3 flash = vec3(0.0);
+        #ifdef POINT_LIGHTS
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 toLight = lightPosRange[i].xyz - fragPosition;
@@ -170,19 +173,21 @@ internal sealed unsafe class LitShader : IDisposable
                     vec3 add = lightColorType[i].rgb * (att * max(dot(n, l), 0.0));
                     if (isFlash) flash += add; else light += add;
                 }
+        #endif
                 color *= light;
                 // Flashes are laid over what the other lights made: a dark wall lights up, a bright one stays short
                 // of white.
                 color += albedo.rgb * flash * clamp(vec3(1.0) - color, 0.0, 1.0);
             }
             color += emission.rgb;
-            if (fogParams.x > 0.5)
+            if (fogColorDensity.a > 0.5)
             {
-                float dist = length(fragPosition - viewPos);
-                float f;
-                if (fogParams.x < 1.5) f = (dist - fogParams.y) / max(fogParams.z - fogParams.y, 0.001);
-                else if (fogParams.x < 2.5) f = 1.0 - exp(-fogColorDensity.a * dist);
-                else { float e = fogColorDensity.a * dist; f = 1.0 - exp(-e * e); }
+                // One curve for every fog mode, without a branch per mode: 1 - 2^-(x d² + y d) for the exponential
+                // ones, z d + w for linear, the other terms zero.
+                vec3 toView = fragPosition - viewPos;
+                float d2 = dot(toView, toView);
+                float d = sqrt(d2);
+                float f = 1.0 - exp2(-(fogParams.x * d2 + fogParams.y * d)) + fogParams.z * d + fogParams.w;
                 f = clamp(f, 0.0, 1.0);
                 color = mix(color, emission.a > 0.5 ? vec3(0.0) : fogColorDensity.rgb, f);
             }
@@ -190,15 +195,18 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    public readonly Shader Shader;
-    readonly int locSurfaceColor, locEmission, locSurfaceParams, locViewPos, locSunDir, locSunColor, locAmbient;
-    readonly int locLightCount, locLightPos, locLightColor, locLightDir, locFogColor, locFogParams;
-
     /// <summary>Copies of one mesh a draw of the copies form places.</summary>
     public const int MaxCopies = 128;
 
     /// <summary>Rows of <see cref="Vector4"/> a copy takes: its matrix's three, its colour, its emission.</summary>
     public const int RowsPerCopy = 5;
+
+    // Each form is compiled twice: with the per-pixel lights' loop, and without it for the draws no point or spot
+    // light reaches (most of them: still geometry has its steady lamps baked in). Under a software rasterizer the
+    // loop costs its pixels even when it runs no times.
+    readonly Program withLights;
+    readonly Program withoutLights;
+    Program active;
 
     /// <param name="baked">The form for still geometry, whose meshes carry baked light in their tangents.</param>
     /// <param name="copies">The copies form (see <see cref="SetCopies"/>); not with <paramref name="baked"/>.</param>
@@ -207,24 +215,15 @@ internal sealed unsafe class LitShader : IDisposable
         Baked = baked && !copies;
         string define = Baked ? "#define BAKED\n" : copies ? "#define COPIES\n" : "";
         string vertex = copies ? CopiesVertexSource.Replace("COPY_ROWS", (MaxCopies * RowsPerCopy).ToString(System.Globalization.CultureInfo.InvariantCulture)) : VertexSource;
-        Shader = Raylib.LoadShaderFromMemory(WithDefine(vertex, define), WithDefine(FragmentSource, define));
-        if (copies) CopiesLocation = Raylib.GetShaderLocation(Shader, "copies");
-        locSurfaceColor = Raylib.GetShaderLocation(Shader, "surfaceColor");
-        locEmission = Raylib.GetShaderLocation(Shader, "emission");
-        locSurfaceParams = Raylib.GetShaderLocation(Shader, "surfaceParams");
-        locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        locSunDir = Raylib.GetShaderLocation(Shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(Shader, "ambientColor");
-        locLightCount = Raylib.GetShaderLocation(Shader, "lightCount");
-        locLightPos = Raylib.GetShaderLocation(Shader, "lightPosRange");
-        locLightColor = Raylib.GetShaderLocation(Shader, "lightColorType");
-        locLightDir = Raylib.GetShaderLocation(Shader, "lightDirCos");
-        locFogColor = Raylib.GetShaderLocation(Shader, "fogColorDensity");
-        locFogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        withLights = new Program(WithDefine(vertex, define), WithDefine(FragmentSource, define + "#define POINT_LIGHTS\n"), copies);
+        withoutLights = new Program(WithDefine(vertex, define), WithDefine(FragmentSource, define), copies);
+        active = withoutLights;
     }
 
     public bool Baked { get; }
+
+    /// <summary>The program the next draw uses: the one for the lights last handed to <see cref="SetLights"/>.</summary>
+    public Shader Shader => active.Shader;
 
     static string WithDefine(string source, string define)
     {
@@ -234,52 +233,105 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>False when the driver refused the shader (the host then falls back to raylib's default one, and
     /// without the copies form draws copies one by one).</summary>
-    public bool IsValid => Shader.Id != 0 && (locSurfaceColor >= 0 || CopiesLocation >= 0);
+    public bool IsValid => withLights.IsValid && withoutLights.IsValid;
 
     /// <summary>The copies form's rows; -1 for the other forms.</summary>
-    public int CopiesLocation { get; } = -1;
+    public int CopiesLocation => active.LocCopies;
 
-    /// <summary>Sends the rows of <paramref name="count"/> copies (<see cref="RowsPerCopy"/> each).</summary>
+    /// <summary>Sends the rows of <paramref name="count"/> copies (<see cref="RowsPerCopy"/> each) to the program
+    /// <see cref="SetLights"/> chose.</summary>
     public void SetCopies(ReadOnlySpan<Vector4> rows, int count)
     {
-        fixed (Vector4* p = rows) Raylib.SetShaderValueV(Shader, CopiesLocation, p, ShaderUniformDataType.Vec4, count * RowsPerCopy);
+        fixed (Vector4* p = rows) Raylib.SetShaderValueV(active.Shader, active.LocCopies, p, ShaderUniformDataType.Vec4, count * RowsPerCopy);
     }
 
     public void SetSurface(Vector4 color, Vector4 emission, Vector4 surfaceParams)
     {
-        Set(locSurfaceColor, color, ShaderUniformDataType.Vec4);
-        Set(locEmission, emission, ShaderUniformDataType.Vec4);
-        Set(locSurfaceParams, surfaceParams, ShaderUniformDataType.Vec4);
+        withLights.SetSurface(color, emission, surfaceParams);
+        withoutLights.SetSurface(color, emission, surfaceParams);
     }
 
     public void SetFrame(in FrameLighting f)
     {
-        Set(locViewPos, f.ViewPosition, ShaderUniformDataType.Vec3);
-        Set(locSunDir, f.SunDirection, ShaderUniformDataType.Vec3);
-        Set(locSunColor, f.SunColor, ShaderUniformDataType.Vec3);
-        Set(locAmbient, f.Ambient, ShaderUniformDataType.Vec3);
-        Set(locFogColor, f.FogColorDensity, ShaderUniformDataType.Vec4);
-        Set(locFogParams, f.FogParams, ShaderUniformDataType.Vec4);
+        withLights.SetFrame(f);
+        withoutLights.SetFrame(f);
     }
 
-    /// <summary>The lights one draw adds per pixel.</summary>
+    /// <summary>The lights one draw adds per pixel; chooses the program <see cref="Shader"/> gives.</summary>
     public void SetLights(DrawLights d)
     {
         int count = d.Count;
-        Set(locLightCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        fixed (Vector4* p = d.PosRange) Raylib.SetShaderValueV(Shader, locLightPos, p, ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* p = d.ColorType) Raylib.SetShaderValueV(Shader, locLightColor, p, ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* p = d.DirCos) Raylib.SetShaderValueV(Shader, locLightDir, p, ShaderUniformDataType.Vec4, count);
+        active = count > 0 ? withLights : withoutLights;
+        if (count > 0) withLights.SetLights(d, count);
     }
 
-    void Set<T>(int loc, T value, ShaderUniformDataType type) where T : unmanaged
+    public void Dispose()
     {
-        if (loc < 0) return;
-        Raylib.SetShaderValue(Shader, loc, &value, type);
+        withLights.Dispose();
+        withoutLights.Dispose();
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    sealed class Program : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly int LocCopies = -1;
+        readonly int locSurfaceColor, locEmission, locSurfaceParams, locViewPos, locSunDir, locSunColor, locAmbient;
+        readonly int locLightCount, locLightPos, locLightColor, locLightDir, locFogColor, locFogParams;
+
+        public Program(string vertex, string fragment, bool copies)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (copies) LocCopies = Raylib.GetShaderLocation(Shader, "copies");
+            locSurfaceColor = Raylib.GetShaderLocation(Shader, "surfaceColor");
+            locEmission = Raylib.GetShaderLocation(Shader, "emission");
+            locSurfaceParams = Raylib.GetShaderLocation(Shader, "surfaceParams");
+            locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            locSunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            locAmbient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            locLightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+            locLightPos = Raylib.GetShaderLocation(Shader, "lightPosRange");
+            locLightColor = Raylib.GetShaderLocation(Shader, "lightColorType");
+            locLightDir = Raylib.GetShaderLocation(Shader, "lightDirCos");
+            locFogColor = Raylib.GetShaderLocation(Shader, "fogColorDensity");
+            locFogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        }
+
+        public bool IsValid => Shader.Id != 0 && (locSurfaceColor >= 0 || LocCopies >= 0);
+
+        public void SetSurface(Vector4 color, Vector4 emission, Vector4 surfaceParams)
+        {
+            Set(locSurfaceColor, color, ShaderUniformDataType.Vec4);
+            Set(locEmission, emission, ShaderUniformDataType.Vec4);
+            Set(locSurfaceParams, surfaceParams, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetFrame(in FrameLighting f)
+        {
+            Set(locViewPos, f.ViewPosition, ShaderUniformDataType.Vec3);
+            Set(locSunDir, f.SunDirection, ShaderUniformDataType.Vec3);
+            Set(locSunColor, f.SunColor, ShaderUniformDataType.Vec3);
+            Set(locAmbient, f.Ambient, ShaderUniformDataType.Vec3);
+            Set(locFogColor, f.FogColorDensity, ShaderUniformDataType.Vec4);
+            Set(locFogParams, f.FogParams, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetLights(DrawLights d, int count)
+        {
+            Set(locLightCount, count, ShaderUniformDataType.Int);
+            fixed (Vector4* p = d.PosRange) Raylib.SetShaderValueV(Shader, locLightPos, p, ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* p = d.ColorType) Raylib.SetShaderValueV(Shader, locLightColor, p, ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* p = d.DirCos) Raylib.SetShaderValueV(Shader, locLightDir, p, ShaderUniformDataType.Vec4, count);
+        }
+
+        void Set<T>(int loc, T value, ShaderUniformDataType type) where T : unmanaged
+        {
+            if (loc < 0) return;
+            Raylib.SetShaderValue(Shader, loc, &value, type);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
 }
 
 /// <summary>The lighting of one pass that every draw shares, gathered once per frame.</summary>
@@ -291,4 +343,13 @@ internal sealed class FrameLighting
     public Vector3 Ambient;
     public Vector4 FogColorDensity;
     public Vector4 FogParams;
+
+    /// <summary>The fog as the shader takes it: colour with 1 (0 without fog) in w, and the curve of
+    /// <see cref="Strikepoint.Engine.Rendering.FogCurve"/>.</summary>
+    public void SetFog(Strikepoint.Engine.Rendering.RenderSettings s)
+    {
+        var c = s.FogColor;
+        FogColorDensity = new Vector4(c.R, c.G, c.B, s.FogEnabled ? 1f : 0f);
+        FogParams = Strikepoint.Engine.Rendering.FogCurve.Of(s);
+    }
 }

@@ -147,7 +147,6 @@ internal sealed unsafe class MeshInstances : IDisposable
     public int DrawLaidOut(Group g, LitShader shader, Raylib_cs.Material material, LightPicker lights, DrawLights drawLights)
     {
         var layout = LayoutOf(g.Mesh);
-        material.Shader = shader.Shader;
         var mesh = layout.Mesh;
         int calls = 0;
         int start = 0;
@@ -180,9 +179,10 @@ internal sealed unsafe class MeshInstances : IDisposable
                 rows[r + 3] = g.Colors[start + i];
                 rows[r + 4] = g.Emissions[start + i];
             }
-            shader.SetCopies(rows, n);
             lights.Pick(min, max, unbakedOnly: false, drawLights);
             shader.SetLights(drawLights);
+            shader.SetCopies(rows, n);
+            material.Shader = shader.Shader;
             mesh.TriangleCount = n * g.Mesh.TriangleCount;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             calls++;
@@ -217,6 +217,7 @@ internal sealed unsafe class MeshInstances : IDisposable
                 lights.Pick(c - new Vector3(b.W), c + new Vector3(b.W), unbakedOnly: false, drawLights);
                 shader.SetLights(drawLights);
                 shader.SetSurface(g.Colors[i], g.Emissions[i], surfaceParams);
+                material.Shader = shader.Shader;
             }
             else material.Maps[0].Color = SceneRenderer.ToRl(new Engine.Rendering.Color(g.Colors[i].X, g.Colors[i].Y, g.Colors[i].Z, g.Colors[i].W));
             Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(g.Transforms[i]));

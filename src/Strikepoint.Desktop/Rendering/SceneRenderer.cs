@@ -239,7 +239,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (lit.IsValid)
         {
             lights.Pick(b.ChunkMin(chunk), b.ChunkMax(chunk), unbakedOnly: baked, drawLights);
-            (baked ? bakedLit : lit).SetLights(drawLights);
+            var shader = baked ? bakedLit : lit;
+            shader.SetLights(drawLights);
+            if (baked) bakedMaterial.Shader = shader.Shader;
+            else drawMaterial.Shader = shader.Shader;
         }
         if (baked) bakedMaterial.Maps[1].Texture = b.LightTexture.Id != 0 ? b.LightTexture : noLight;
         b.DrawChunk(chunk, baked ? bakedMaterial : drawMaterial);
@@ -255,6 +258,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.GetBounds(out var min, out var max);
             lights.Pick(min, max, unbakedOnly: false, drawLights);
             lit.SetLights(drawLights);
+            drawMaterial.Shader = lit.Shader;
         }
         DrawCalls += b.Draw(drawMaterial, frustum);
         RestoreMaterialState(b.Material);
@@ -292,6 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             lights.Pick(center - new Vector3(radius), center + new Vector3(radius), unbakedOnly: false, drawLights);
             lit.SetLights(drawLights);
+            drawMaterial.Shader = lit.Shader;
         }
         var rl = gpu.Get(mesh);
         Raylib.DrawMesh(rl, drawMaterial, Matrix4x4.Transpose(world));
@@ -396,10 +401,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         lights.Gather(rw, camPos, statics.Lights);
 
-        var fc = s.FogColor;
-        f.FogColorDensity = new Vector4(fc.R, fc.G, fc.B, s.FogDensity);
-        float mode = !s.FogEnabled ? 0f : s.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        f.FogParams = new Vector4(mode, s.FogStart, s.FogEnd, 0f);
+        f.SetFog(s);
     }
 
     public static RlColor ToRl(EngineColor c)
