@@ -136,9 +136,11 @@ try
         const int untimed = 60;
         long timedFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         double cpuFrom = ThreadCpu.Seconds();
+        int ran = 0;
         for (int i = 1; i <= frames && !shell.QuitRequested; i++)
         {
             if (i == options.PlantCrashAtFrame) throw new PlantedCrashException(i);
+            ran = i;
             if (i == untimed + 1)
             {
                 timedFrom = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -151,10 +153,11 @@ try
         // On a busy machine the wall clock also counts the time other programs held the core; the loop's own CPU
         // time (where the system reports it) is the steadier figure to compare builds by.
         double cpu = ThreadCpu.Seconds() - cpuFrom;
-        double gameSeconds = (frames - untimed) * World.DefaultFrameDelta;
-        log.Info(frames <= untimed ? $"Ran {frames} frames headless."
-            : cpu > 0 ? $"Ran {frames} frames headless; after the first {untimed}, {gameSeconds / wall:0.0} x real time ({gameSeconds / cpu:0.0} x on the loop's own CPU time)."
-            : $"Ran {frames} frames headless; after the first {untimed}, {gameSeconds / wall:0.0} x real time.");
+        // A run the game quit early reports the frames it ran, not the ones asked for.
+        double gameSeconds = (ran - untimed) * World.DefaultFrameDelta;
+        log.Info(ran <= untimed ? $"Ran {ran} frames headless."
+            : cpu > 0 ? $"Ran {ran} frames headless; after the first {untimed}, {gameSeconds / wall:0.0} x real time ({gameSeconds / cpu:0.0} x on the loop's own CPU time)."
+            : $"Ran {ran} frames headless; after the first {untimed}, {gameSeconds / wall:0.0} x real time.");
         world.Profile?.Write(Console.Out);
         exitCode = 0;
     }

@@ -1,8 +1,11 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Strikepoint.Desktop.Tests;
 
-public class HostTests
+public partial class HostTests
 {
     readonly ITestOutputHelper output;
 
@@ -39,6 +42,45 @@ public class HostTests
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_headless_run_ended_by_sigterm_stops_cleanly_and_reports_the_frames_it_ran()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sp-sigterm-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add(HostProcess.HostAssembly());
+            foreach (var a in new[] { "--headless", "--frames", "100000000", "--scene", "render-demo", "--data-dir", data }) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            string log = Path.Combine(data, "logs", "strikepoint.log");
+            var waited = Stopwatch.StartNew();
+            while (!(File.Exists(log) && ReadShared(log).Contains("Strikepoint started")) && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            Thread.Sleep(500);
+            Assert.Equal(0, Kill(p.Id, 15));
+            if (!p.WaitForExit(TimeSpan.FromSeconds(60))) { p.Kill(entireProcessTree: true); Assert.Fail("the host did not end on SIGTERM"); }
+            Assert.True(p.ExitCode == 0, await stdout + await stderr);
+            var ran = Regex.Match(ReadShared(log), @"Ran (\d+) frames headless");
+            Assert.True(ran.Success, ReadShared(log));
+            long frames = long.Parse(ran.Groups[1].Value);
+            Assert.InRange(frames, 1, 99_999_999);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(f).ReadToEnd();
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
 
     [Fact]
     public void A_profiled_headless_run_prints_where_the_frames_after_the_first_second_went()
