@@ -14,12 +14,12 @@ public class FightAllocationTests(ITestOutputHelper output)
     const long LibraryBound = 160 * 1024;
 
     /// <summary>Ours: over the whole fight, in its worst frame, and how many frames allocate at all. What is left
-    /// (about 12 KB in some 20 of 1,600 frames) is lists meeting a new high for the first time: a surface's first
-    /// bullet mark, the hook and removal lists at the most corpses at once. A corpse built or re-entered into the
-    /// physics world is far over the worst frame (80 KB and 29 KB), and anything made per shot (a routine, a
-    /// string) over the count of frames (the bot fires some 45 shots).</summary>
-    const long OursBound = 32 * 1024, OursWorstFrame = 8 * 1024;
-    const int OursAllocatingFrames = 40;
+    /// (about 4 KB in some 16 of 1,600 frames) is first-time growth (a surface's first bullet mark, its child list; the
+    /// physics library's own lists as corpses are parked) and each reload's routine (152 B). A corpse built or re-entered into
+    /// the physics world is far over the worst frame (80 KB and 29 KB), and anything made per shot (a routine, a
+    /// string) over the count of frames (the bot fires some 45 shots); the whole is held to twice what is left.</summary>
+    const long OursBound = 8 * 1024, OursWorstFrame = 4 * 1024;
+    const int OursAllocatingFrames = 30;
 
     [Fact]
     public void The_bots_level_one_fight_builds_nothing_per_kill_or_shot_once_warm()
