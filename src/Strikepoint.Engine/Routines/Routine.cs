@@ -10,6 +10,8 @@ public sealed class Routine
     internal double wakeAt;      // game or real seconds, depending on the wait
     internal long yieldFrame;    // frame in which the wait began
     internal int slot = -1;
+    // A record of a routine started without a handle (RunRoutine), given back to the scheduler when it ends.
+    internal bool pooled, free;
 
     internal Routine(Component owner, string? name, IEnumerator<Wait> body)
     {
@@ -18,10 +20,23 @@ public sealed class Routine
         this.body = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>The name it was started under, if any.</summary>
-    public string? Name { get; }
+    public string? Name { get; private set; }
+
+    /// <summary>A pooled record taken again for a new run.</summary>
+    internal void Reuse(Component owner, string? name, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Name = name;
+        this.body = body;
+        wait = default;
+        wakeAt = 0;
+        yieldFrame = 0;
+        slot = -1;
+        free = false;
+    }
 
     public bool IsDone => body == null;
 

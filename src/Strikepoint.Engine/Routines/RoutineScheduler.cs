@@ -17,13 +17,33 @@ public sealed class RoutineScheduler
     /// <summary>Routines currently alive.</summary>
     public int Count => routines.Count - holes;
 
-    internal Routine Start(Component owner, string? name, IEnumerator<Wait> body)
+    internal Routine Start(Component owner, string? name, IEnumerator<Wait> body) => Begin(new Routine(owner, name, body));
+
+    // Records of routines started without a handle, free for the next such start.
+    readonly Stack<Routine> spare = new();
+
+    /// <summary>Starts a routine nobody keeps a handle to: its record comes from the scheduler's spares and goes
+    /// back when the routine ends, so a body that is itself reused starts without allocating.</summary>
+    internal void Run(Component owner, string? name, IEnumerator<Wait> body)
     {
-        var r = new Routine(owner, name, body);
+        Routine r;
+        if (spare.Count > 0)
+        {
+            r = spare.Pop();
+            r.Reuse(owner, name, body);
+        }
+        else r = new Routine(owner, name, body) { pooled = true };
+        Begin(r);
+    }
+
+    Routine Begin(Routine r)
+    {
+        var owner = r.Owner;
         if (owner.Object == null || !owner.Object.ActiveInHierarchy || owner.IsRemoved || owner.Object.IsRemoved)
         {
-            world.Log.Warning($"Routine '{name ?? body.GetType().Name}' not started: '{owner.Object?.Name}' is inactive or removed");
+            world.Log.Warning($"Routine '{r.Name ?? r.body!.GetType().Name}' not started: '{owner.Object?.Name}' is inactive or removed");
             r.body = null;
+            GiveBack(r);
             return r;
         }
         // Runs at once, inside this call, up to its first wait.
@@ -32,7 +52,16 @@ public sealed class RoutineScheduler
             r.slot = routines.Count;
             routines.Add(r);
         }
+        else GiveBack(r);
         return r;
+    }
+
+    void GiveBack(Routine r)
+    {
+        if (!r.pooled || r.free) return;
+        r.free = true;
+        r.body = null;
+        spare.Push(r);
     }
 
     internal void Stop(Component owner, string name)
@@ -68,6 +97,7 @@ public sealed class RoutineScheduler
         r.Stop();
         routines[index] = null;
         holes++;
+        GiveBack(r);
     }
 
     /// <summary>Routine phase after the frame calls: time, real time, frame and condition waits.</summary>
@@ -86,12 +116,13 @@ public sealed class RoutineScheduler
         {
             var r = routines[i];
             if (r == null) continue;
-            if (r.IsDone) { routines[i] = null; holes++; continue; }
+            if (r.IsDone) { routines[i] = null; holes++; GiveBack(r); continue; }
             if (!Ready(r, phase)) continue;
             if (!Advance(r) && routines[i] == r)
             {
                 routines[i] = null;
                 holes++;
+                GiveBack(r);
             }
         }
         if (holes > 64 && holes > routines.Count / 2) Compact();

@@ -71,6 +71,10 @@ public abstract class Component
     /// <summary>Starts a named routine so it can be stopped by that name.</summary>
     public Routine StartRoutine(string name, IEnumerator<Wait> body) => World.Routines.Start(this, name, body);
 
+    /// <summary>Starts a named routine without handing back its handle: the scheduler reuses the record, so a body
+    /// that is reused too (a class of its own rather than an iterator method) starts without allocating.</summary>
+    public void RunRoutine(string name, IEnumerator<Wait> body) => World.Routines.Run(this, name, body);
+
     /// <summary>Stops every running instance of the named routine on this component.</summary>
     public void StopRoutine(string name) => World.Routines.Stop(this, name);
 

@@ -311,7 +311,7 @@ public sealed partial class WeaponBehavior
     {
         if (!CanStartReload()) return false;
         sprintReloadState = true;
-        StartRoutine(ReloadRoutine, Reload());
+        StartReload();
         return true;
     }
 
@@ -340,7 +340,7 @@ public sealed partial class WeaponBehavior
         if (bulletsLeft < 1 && now - shootStartTime > fireRate && (canShoot || walker.sprintReload) && ammo > 0
             && !aiming.reloading && !Switching && IsReady)
         {
-            StartRoutine(ReloadRoutine, Reload());
+            StartReload();
             if (WeaponAnimationComponent != null)
             {
                 if (IsMagazine) WeaponAnimationComponent[ClipNames.Reload].Speed = reloadAnimSpeed;
@@ -392,13 +392,69 @@ public sealed partial class WeaponBehavior
            && !walker.cancelSprint && !walker.sprintReload;
 
     /// <summary>The reload routine, started and stopped by name. A shell-by-shell reload chains itself: each step
-    /// starts the next routine, which runs up to its wait inside the start call.</summary>
-    IEnumerator<Wait> Reload()
+    /// starts the next routine, which runs up to its wait inside the start call. Its bodies are two kept
+    /// <see cref="ReloadRun"/>s taken in turn (a step and the next it starts run side by side for a moment), so a
+    /// reload in a fight allocates nothing.</summary>
+    void StartReload()
+    {
+        // Both busy (a shell step waiting beside a reload started meanwhile): a third run, made for the occasion.
+        var run = !reloadRuns[0].Running ? reloadRuns[0] : !reloadRuns[1].Running ? reloadRuns[1] : new ReloadRun(this);
+        run.Restart();
+        RunRoutine(ReloadRoutine, run);
+    }
+
+    readonly ReloadRun[] reloadRuns;
+
+    public WeaponBehavior() => reloadRuns = [new ReloadRun(this), new ReloadRun(this)];
+
+    /// <summary>One reload step: starts it, waits the reload time where the weapon waits, then loads.</summary>
+    sealed class ReloadRun(WeaponBehavior weapon) : IEnumerator<Wait>
+    {
+        int state = -1;
+
+        public bool Running => state >= 0;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => state = 0;
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    if (!weapon.BeginReloadStep()) break;
+                    if (weapon.IsMagazine || weapon.bulletsReloaded > 0)
+                    {
+                        state = 1;
+                        Current = Wait.Seconds(weapon.reloadTime);
+                        return true;
+                    }
+                    // Still running while it loads: the next step it starts takes the other run.
+                    weapon.FinishReloadStep();
+                    break;
+                case 1:
+                    weapon.FinishReloadStep();
+                    break;
+            }
+            state = -1;
+            return false;
+        }
+
+        public void Reset() => state = -1;
+
+        public void Dispose() => state = -1;
+    }
+
+    /// <summary>A reload step's start; false when it is not to run at all.</summary>
+    bool BeginReloadStep()
     {
         var clock = World.Clock;
         if (meleeActive || clock.TimeSinceLevelLoad <= LevelSettleTime || SprintBlocksReloadStart()
             || (walker != null && walker.hideWeapon) || ammo < 1 || aiming == null)
-            yield break;
+            return false;
 
         if (playerState != null) playerState.zoomed = false;
         if (IsMagazine)
@@ -413,13 +469,18 @@ public sealed partial class WeaponBehavior
         reloadStartTime = clock.Time;
         burstState = false;
         burstShotsFired = 0;
+        return true;
+    }
 
-        if (IsMagazine || bulletsReloaded > 0) yield return Wait.Seconds(reloadTime);
-
+    /// <summary>A reload step's end, after its wait: the magazine goes in, or a shell step loads and starts the
+    /// next.</summary>
+    void FinishReloadStep()
+    {
+        var clock = World.Clock;
         if (IsMagazine)
         {
             MagazineStep();
-            yield break;
+            return;
         }
 
         int needed = bulletsPerClip - bulletsLeft;
@@ -438,13 +499,13 @@ public sealed partial class WeaponBehavior
         }
         if (needed < 1)
         {
-            aiming.reloading = false;
+            aiming!.reloading = false;
             bulletsReloaded = 0;
-            yield break;
+            return;
         }
 
         // The next step waits its reload time inside its own routine; this one dresses the step just loaded.
-        StartRoutine(ReloadRoutine, Reload());
+        StartReload();
         AudioClip? stepSound;
         float stepSpeed;
         if (needed > bulletsToReload && ammo > 0)
@@ -457,7 +518,7 @@ public sealed partial class WeaponBehavior
             stepSound = reloadLastSnd;
             stepSpeed = 1f;
             reloadLastStartTime = clock.Time;
-            aiming.reloading = false;
+            aiming!.reloading = false;
         }
         if (otherfx != null)
         {
