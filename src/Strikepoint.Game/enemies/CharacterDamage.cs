@@ -71,7 +71,6 @@ public sealed class CharacterDamage : Component, IFrameUpdate
     private bool counted;
     private bool reportedNoAI;
     private readonly List<ArrowProjectile> arrows = new();
-    private readonly List<PhysicsBody> corpseBodies = new();
     private readonly float[] hurtDue = new float[16];
     private int hurtPending;
 
@@ -286,23 +285,70 @@ public sealed class CharacterDamage : Component, IFrameUpdate
             if (ai.agent != null) ai.agent.Enabled = false;
             ai.Enabled = false;
         }
-        StartRoutine(ApplyForce(hitBody));
+        var push = forceRun.Running ? new ForceRun(this) : forceRun;
+        push.Restart(hitBody);
+        RunRoutine(ForceRoutine, push);
         SetUpRemover(CorpseRemoverComponent);
     }
 
     /// <summary>Pushes the ragdoll once it hangs loose (the pose switch happens in the frame hook).</summary>
-    IEnumerator<Wait> ApplyForce(PhysicsBody? body)
+    void ApplyForce(PhysicsBody? body)
     {
-        yield return Wait.Seconds(ForceDelay);
         if (explosionCheck)
         {
-            if (!TryDirection(Me.Position - (attackerPos2 - BlastLift * Vector3.UnitY), out var dir)) yield break;
+            if (!TryDirection(Me.Position - (attackerPos2 - BlastLift * Vector3.UnitY), out var dir)) return;
             for (int i = 0; i < bodies.Count; i++)
                 if (!bodies[i].IsRemoved) bodies[i].AddImpulse(dir * World.Random.Range(2.5f, 4.5f));
         }
         else if (body != null && !body.IsRemoved)
         {
             body.AddImpulse(attackDir2 * attackForce);
+        }
+    }
+
+    const string ForceRoutine = "ApplyForce";
+    readonly ForceRun forceRun;
+
+    public CharacterDamage() => forceRun = new ForceRun(this);
+
+    /// <summary>The routine that waits <see cref="ForceDelay"/>, then pushes: a body of its own, kept, so a death
+    /// starts it without allocating.</summary>
+    sealed class ForceRun(CharacterDamage owner) : IEnumerator<Wait>
+    {
+        int state = -1;
+        PhysicsBody? body;
+
+        public bool Running => state >= 0;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart(PhysicsBody? hit)
+        {
+            body = hit;
+            state = 0;
+        }
+
+        public bool MoveNext()
+        {
+            if (state == 0)
+            {
+                state = 1;
+                Current = Wait.Seconds(ForceDelay);
+                return true;
+            }
+            if (state == 1) owner.ApplyForce(body);
+            Dispose();
+            return false;
+        }
+
+        public void Reset() => Dispose();
+
+        public void Dispose()
+        {
+            state = -1;
+            body = null;
         }
     }
 
@@ -373,18 +419,31 @@ public sealed class CharacterDamage : Component, IFrameUpdate
             hit.Body.AddImpulse(attackDir2 * PushImpulse);
             return;
         }
-        corpseBodies.Clear();
-        dead!.GetComponentsInChildren(corpseBodies, true);
         if (explosionCheck)
         {
             if (!TryDirection(Me.Position - (attackerPos2 - BlastLift * Vector3.UnitY), out var up)) return;
-            for (int i = 0; i < corpseBodies.Count; i++) corpseBodies[i].AddImpulse(up * World.Random.Range(4.5f, 7.5f));
+            PushBodies(dead!, up, blast: true);
             return;
         }
         // A hit from the NPC's own spot (a burn) has no direction to fall in.
         if (!TryDirection(Me.Position - attackerPos2, out var away)) return;
-        for (int i = 0; i < corpseBodies.Count; i++)
-            if (corpseBodies[i].Object.Name == Tags.ChestName) corpseBodies[i].AddImpulse(away * PushImpulse);
+        PushBodies(dead!, away, blast: false);
+    }
+
+    /// <summary>Every body of the corpse, depth first, switched off or not: a blast lifts each by a random amount, a
+    /// shot pushes the chest. Walked in place rather than gathered into a list, which a corpse of 17 bodies grew by
+    /// 576 B at each soldier's death.</summary>
+    void PushBodies(SceneObject o, Vector3 direction, bool blast)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not PhysicsBody b || b.IsRemoved) continue;
+            if (blast) b.AddImpulse(direction * World.Random.Range(4.5f, 7.5f));
+            else if (o.Name == Tags.ChestName) b.AddImpulse(direction * PushImpulse);
+        }
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) PushBodies(kids[i].Object, direction, blast);
     }
 
     void LoosenArrow(ArrowProjectile arrow)
