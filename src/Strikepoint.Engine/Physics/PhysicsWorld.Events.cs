@@ -29,10 +29,13 @@ public sealed partial class PhysicsWorld
         public Vector3 Point, Normal, RelativeVelocity;
     }
 
-    readonly List<PhysicsEvent> stepEvents = new();
-    readonly List<PhysicsEvent> contactEvents = new();
-    readonly List<PhysicsEvent> pendingExits = new();
-    readonly List<PhysicsEvent> dispatching = new();
+    // Room for a busy step's events (a blast among props, a pile of corpses) taken with the world, so a fight does not
+    // grow the lists the first time a step meets more (8, then 16 events cost 536 B and 1 KB in stress60).
+    const int EventRoom = 64;
+    readonly List<PhysicsEvent> stepEvents = new(EventRoom);
+    readonly List<PhysicsEvent> contactEvents = new(EventRoom);
+    readonly List<PhysicsEvent> pendingExits = new(EventRoom);
+    readonly List<PhysicsEvent> dispatching = new(EventRoom);
     readonly HashSet<Arbiter> seenArbiters = new();
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly Collision collisionArgs = new();
