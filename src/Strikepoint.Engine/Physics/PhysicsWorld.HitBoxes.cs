@@ -155,7 +155,22 @@ public sealed partial class PhysicsWorld
     /// their limbs as it did when every limb was stepped; groups nothing loose has been near for a second leave it.</summary>
     void UpdateGroupModes(float dt)
     {
-        for (int i = 0; i < groups.Count; i++) groups[i].near = false;
+        // The groups go into squares of the ground plane first, so that each loose body looks only at the groups in
+        // the squares its box reaches: a crowd with its corpses and props around it would otherwise cost every body
+        // times every group.
+        groupCells.Clear();
+        if (groupNext.Length < groups.Count) groupNext = new int[Math.Max(groups.Count, groupNext.Length * 2)];
+        float reach = 0f;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            g.near = false;
+            var at = g.Transform.Position;
+            long key = CellKey(Cell(at.X), Cell(at.Z));
+            groupNext[i] = groupCells.TryGetValue(key, out int head) ? head : -1;
+            groupCells[key] = i;
+            if (g.radius > reach) reach = g.radius;
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -174,11 +189,17 @@ public sealed partial class PhysicsWorld
             if (!any) continue;
             float grow = ((Vector3)b.rb!.Velocity).Length() * dt * NearSteps + NearMargin;
             Vector3 lo = (Vector3)min - new Vector3(grow), hi = (Vector3)max + new Vector3(grow);
-            for (int k = 0; k < groups.Count; k++)
+            int x0 = Cell(lo.X - reach), x1 = Cell(hi.X + reach), z0 = Cell(lo.Z - reach), z1 = Cell(hi.Z + reach);
+            if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > groups.Count)
             {
-                var g = groups[k];
-                if (!g.near && SphereTouchesBox(g.Transform.Position, g.radius, lo, hi)) g.near = true;
+                // A body wider than the crowd's squares: every group once is cheaper.
+                for (int k = 0; k < groups.Count; k++) MarkIfNear(groups[k], lo, hi);
+                continue;
             }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    if (groupCells.TryGetValue(CellKey(x, z), out int k))
+                        for (; k >= 0; k = groupNext[k]) MarkIfNear(groups[k], lo, hi);
         }
         for (int k = 0; k < groups.Count; k++)
         {
@@ -196,6 +217,21 @@ public sealed partial class PhysicsWorld
                 foreach (var c in g.members) TakeOut(c);
             }
         }
+    }
+
+    /// <summary>Side of the ground squares the groups are sorted into before a step.</summary>
+    const float GroupCellSize = 4f;
+
+    readonly Dictionary<long, int> groupCells = new();
+    int[] groupNext = Array.Empty<int>();
+
+    static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v / GroupCellSize, -1e8f, 1e8f));
+
+    static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    static void MarkIfNear(HitBoxGroup g, Vector3 lo, Vector3 hi)
+    {
+        if (!g.near && SphereTouchesBox(g.Transform.Position, g.radius, lo, hi)) g.near = true;
     }
 
     static bool SphereTouchesBox(Vector3 center, float radius, Vector3 min, Vector3 max)

@@ -104,6 +104,23 @@ public class HitBoxGroupTests
         Assert.Same(torso, hit.Collider);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.9f, true)]
+    [InlineData(3.9f, -0.1f, 0.9f, true)]    // the figure by a corner of the ground squares, the crate across it
+    [InlineData(-4.05f, 7.98f, 1.5f, true)]
+    [InlineData(-4.05f, 7.98f, 8f, false)]
+    public void A_crate_resting_near_a_figure_keeps_its_limbs_under_the_step_wherever_the_two_stand(float x, float z, float off, bool near)
+    {
+        var (world, group, _, _, _) = Figure();
+        Floor(world);
+        group.Transform.Position = new Vector3(x, 0f, z);
+        DynamicBox(world, "Crate", new Vector3(x + off * 0.7f, 0.2f, z + off * 0.7f), new Vector3(0.3f, 0.3f, 0.3f));
+
+        world.RunFor(2f);
+
+        Assert.Equal(near, group.IsStepped);
+    }
+
     [Fact]
     public void Triggers_see_a_quiet_figure_come_and_go_and_a_switched_off_figure_comes_back_with_its_hit_boxes()
     {
