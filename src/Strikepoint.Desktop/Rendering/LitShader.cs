@@ -225,6 +225,16 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The program the next draw uses: the one for the lights last handed to <see cref="SetLights"/>.</summary>
     public Shader Shader => active.Shader;
 
+    /// <summary>The program with or without the per-pixel lights' loop, whatever the last lights were.</summary>
+    public Shader ProgramFor(bool withLights) => (withLights ? this.withLights : withoutLights).Shader;
+
+    /// <summary>Sends copies' rows to the program with or without the lights' loop.</summary>
+    public void SetCopiesOf(bool withLights, ReadOnlySpan<Vector4> rows, int count)
+    {
+        var p = withLights ? this.withLights : withoutLights;
+        fixed (Vector4* r = rows) Raylib.SetShaderValueV(p.Shader, p.LocCopies, r, ShaderUniformDataType.Vec4, count * RowsPerCopy);
+    }
+
     static string WithDefine(string source, string define)
     {
         int line = source.IndexOf('\n') + 1;

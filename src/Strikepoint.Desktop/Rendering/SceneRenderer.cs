@@ -63,7 +63,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bakedLit.IsValid) bakedMaterial.Shader = bakedLit.Shader;
         uint black = 0xFF000000u;
         noLight = new Texture2D { Id = Rlgl.LoadTexture(&black, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        warmUp = new FirstDrawWarmUp(lit, bakedLit, litCopies, this.copying, gpu, noLight);
     }
+
+    readonly FirstDrawWarmUp warmUp;
 
     // Read by baked batches no lamp reaches.
     readonly Texture2D noLight;
@@ -96,10 +99,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         var settings = rw.Settings;
         settings.GetSkyColors(out var top, out var horizon, out var ground);
-        Raylib.ClearBackground(ToRl(horizon));
 
-        // A level waiting behind a loading bar gets its still geometry baked meanwhile, a few milliseconds a frame.
+        // A level waiting behind a loading bar gets its still geometry baked meanwhile, a few milliseconds a frame,
+        // and its programs drawn once in each state they will meet, under this frame's clear.
         statics.Prepare(world.StagedScene, PrepareBudgetMs);
+        warmUp.Run(world, statics, PrepareBudgetMs);
+        Raylib.ClearBackground(ToRl(horizon));
 
         var cam = rw.MainCamera;
         if (cam == null) return;
@@ -413,6 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         instances.Dispose();
+        warmUp.Dispose();
         statics.Dispose();
         gpu.Dispose();
         sky.Dispose();

@@ -62,6 +62,12 @@ internal sealed class StaticGeometry : IDisposable
 
     public int BatchCount => Batches.Count + Baked.Count;
 
+    /// <summary>True once every batch of the scene waiting behind a loading bar is baked.</summary>
+    public bool ReadyBuilt => readyFor != null && readyBuilt == readyToBuild.Count;
+
+    /// <summary>The batches baked ahead for the scene waiting behind a loading bar.</summary>
+    public IReadOnlyList<BakedBatch> ReadyBatches => readyToBuild;
+
     /// <summary>Where the bake's line goes after a level's geometry is merged.</summary>
     public Log? Log { get; set; }
 
