@@ -44,6 +44,8 @@ internal sealed unsafe class FirstDrawWarmUp : IDisposable
     Scene? liveScene, stagedScene;
     bool stagedBakeSeen;
     int bakedSeen = -1;
+    // How many states at the head of the queue the next draw takes regardless of the budget.
+    int urgent;
 
     public FirstDrawWarmUp(LitShader lit, LitShader baked, LitShader copies, bool copying, GpuResources gpu, Texture2D noLight)
     {
@@ -108,6 +110,7 @@ internal sealed unsafe class FirstDrawWarmUp : IDisposable
             foreach (var b in statics.ReadyBatches) AddBaked(b);
         }
         bool cameIn = world.ActiveScene != liveScene;
+        bool wasStaged = cameIn && world.ActiveScene == stagedScene;
         if (cameIn)
         {
             liveScene = world.ActiveScene;
@@ -119,7 +122,11 @@ internal sealed unsafe class FirstDrawWarmUp : IDisposable
             foreach (var b in statics.Baked) AddBaked(b);
         }
         if (queue.Count == 0) return;
-        DrawPending(cameIn || staged == null ? double.PositiveInfinity : budgetMs);
+        // A level that waited behind its bar gets whatever is left all at once as it comes in. A scene that came in
+        // without a bar (the first menu, a level started directly) gets its own surfaces at once, as its first frame
+        // draws them anyway, and the states of what a fight may bring within the budget over the next frames, so
+        // that a cold start does not hold the first picture back for seconds.
+        DrawPending(wasStaged ? double.PositiveInfinity : budgetMs);
     }
 
     void GatherScene(Scene scene)
@@ -144,10 +151,11 @@ internal sealed unsafe class FirstDrawWarmUp : IDisposable
 
     void GatherLive(RenderWorld rw)
     {
-        AddDefaults();
         foreach (var r in rw.Renderers.AsSpan()) AddRenderer(r);
         foreach (var e in rw.Emitters.AsSpan()) AddEffect(e.Texture, e.Additive);
         foreach (var l in rw.Lines.AsSpan()) AddEffect(l.Material?.MainTexture, l.Additive);
+        urgent = queue.Count;
+        AddDefaults();
     }
 
     // What a fight brings in without a scene's help: flashes, sparks, smoke and tracers on the stock textures,
@@ -237,7 +245,7 @@ internal sealed unsafe class FirstDrawWarmUp : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
-            while (done < queue.Count && Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs)
+            while (done < queue.Count && (done < urgent || Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs))
                 Draw(queue[done++], material);
         }
         finally
@@ -249,6 +257,7 @@ internal sealed unsafe class FirstDrawWarmUp : IDisposable
             Raylib.MemFree(material.Maps);
         }
         queue.RemoveRange(0, done);
+        urgent = 0;
     }
 
     void Draw(in Pending p, Raylib_cs.Material material)
