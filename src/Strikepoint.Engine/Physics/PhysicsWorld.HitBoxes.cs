@@ -76,16 +76,7 @@ public sealed partial class PhysicsWorld
     static bool IsHitBox(Collider c) => !c.liveTrigger && !c.ReportsContacts && c is not MeshCollider && c.body == null;
 
     /// <summary>The nearest group in the world on the collider's object or a parent.</summary>
-    static HitBoxGroup? FindGroup(Collider c)
-    {
-        for (var t = c.Transform; t != null; t = t.Parent)
-        {
-            var comps = t.Object.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is HitBoxGroup g && g.world != null) return g;
-        }
-        return null;
-    }
+    static HitBoxGroup? FindGroup(Collider c) => NearestAbove<HitBoxGroup>(c, static g => g.world != null);
 
     /// <summary>The group a bodiless collider entering the world belongs to, if any.</summary>
     HitBoxGroup? GroupFor(Collider c) => groups.Count == 0 || !IsHitBox(c) ? null : FindGroup(c);
@@ -333,18 +324,25 @@ public sealed partial class PhysicsWorld
                     if (!RayShape(s, c.posePosition, c.poseRotation, origin, dir, out var n, out float lambda)) continue;
                     if (n == Vector3.Zero || lambda > maxDistance) continue;
                     var hit = new RayHit(c, origin + dir * lambda, n, lambda, -1);
-                    if (all != null)
-                    {
-                        InsertByDistance(all, hit);
-                        continue;
-                    }
-                    maxDistance = lambda;
-                    nearest = hit;
-                    found = true;
+                    found |= Keep(hit, all, ref nearest, ref maxDistance);
                 }
             }
         }
         return found;
+    }
+
+    /// <summary>A group member's hit: into <paramref name="all"/> by distance, or as the nearest so far (the
+    /// search then only looks nearer). True when it became the nearest.</summary>
+    static bool Keep(in RayHit hit, List<RayHit>? all, ref RayHit nearest, ref float maxDistance)
+    {
+        if (all != null)
+        {
+            InsertByDistance(all, hit);
+            return false;
+        }
+        maxDistance = hit.Distance;
+        nearest = hit;
+        return true;
     }
 
     /// <summary>Sweeps of a convex shape (a sphere, the mover's capsule) against the groups' members: the nearest
@@ -372,14 +370,7 @@ public sealed partial class PhysicsWorld
                             out _, out var pointB, out var n, out float lambda)) continue;
                     if (!(lambda > 0f) || lambda > maxDistance) continue;
                     var hit = new RayHit(c, pointB, SurfaceNormal(n, dir), lambda, -1);
-                    if (all != null)
-                    {
-                        InsertByDistance(all, hit);
-                        continue;
-                    }
-                    maxDistance = lambda;
-                    nearest = hit;
-                    found = true;
+                    found |= Keep(hit, all, ref nearest, ref maxDistance);
                 }
             }
         }

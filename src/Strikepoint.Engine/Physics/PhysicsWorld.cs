@@ -532,13 +532,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest body in the world on the collider's object or a parent.</summary>
-    static PhysicsBody? FindBody(Collider c)
+    static PhysicsBody? FindBody(Collider c) => NearestAbove<PhysicsBody>(c, static b => b.rb != null);
+
+    /// <summary>The nearest component of type <typeparamref name="T"/> that <paramref name="live"/> accepts, on
+    /// the collider's object or a parent.</summary>
+    static T? NearestAbove<T>(Collider c, Func<T, bool> live) where T : Component
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var comps = t.Object.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is PhysicsBody b && b.rb != null) return b;
+                if (comps[i] is T x && live(x)) return x;
         }
         return null;
     }
