@@ -230,8 +230,7 @@ internal sealed unsafe class BakedBatch : IDisposable
         b.Normals.Add(v.Normal);
         b.Uvs.Add(v.Uv);
         b.LightUvs.Add(atlas.Uv(patch, v.Position));
-        v.Color.ToBytes(out byte r, out byte g, out byte bl, out byte a);
-        b.Colors.Add((uint)(r | (g << 8) | (bl << 16) | (a << 24)));
+        b.Colors.Add(RaylibMeshes.Pack(v.Color));
     }
 
     static void WorldBounds(Mesh mesh, in Matrix4x4 world, out Vector3 min, out Vector3 max)
@@ -275,13 +274,7 @@ internal sealed unsafe class BakedBatch : IDisposable
             b.Clear();
             return;
         }
-        var m = new RlMesh(nv, b.Indices.Count / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocTexCoords2();
-        m.AllocColors();
-        m.AllocIndices();
+        var m = RaylibMeshes.Allocate(nv, b.Indices.Count / 3, secondUv: true);
         var cmin = new Vector3(float.MaxValue);
         var cmax = new Vector3(float.MinValue);
         foreach (var p in b.Positions)

@@ -125,12 +125,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
             float len = n.Length();
             nor[b + i] = len > 1e-12f ? n / len : Vector3.UnitY;
             uv[b + i] = su[i];
-            if (sc.Length > 0)
-            {
-                sc[i].ToBytes(out byte r, out byte g, out byte bl, out byte a);
-                col[b + i] = (uint)(r | (g << 8) | (bl << 16) | (a << 24));
-            }
-            else col[b + i] = 0xFFFFFFFFu;
+            col[b + i] = sc.Length > 0 ? RaylibMeshes.Pack(sc[i]) : 0xFFFFFFFFu;
         }
         chunk.Min = min;
         chunk.Max = max;
@@ -167,12 +162,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
     // Capacity grows by doubling while members are appended.
     static void Grow(Chunk c, int vertexCapacity, int triangleCapacity)
     {
-        var m = new RlMesh(vertexCapacity, triangleCapacity);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocColors();
-        m.AllocIndices();
+        var m = RaylibMeshes.Allocate(vertexCapacity, triangleCapacity, secondUv: false);
         if (c.VertexCapacity > 0)
         {
             c.Mesh.VerticesAs<Vector3>()[..c.Vertices].CopyTo(m.VerticesAs<Vector3>());

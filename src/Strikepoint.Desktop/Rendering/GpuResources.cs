@@ -113,12 +113,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     static RlMesh Upload(Mesh mesh)
     {
-        var m = new RlMesh(mesh.VertexCount, mesh.TriangleCount);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocColors();
-        m.AllocIndices();
+        var m = RaylibMeshes.Allocate(mesh.VertexCount, mesh.TriangleCount, secondUv: false);
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();

@@ -248,13 +248,7 @@ internal sealed unsafe class MeshInstances : IDisposable
     static RlMesh LayOut(Mesh mesh, int copies)
     {
         int nv = mesh.VertexCount, nt = mesh.TriangleCount;
-        var m = new RlMesh(nv * copies, nt * copies);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocTexCoords2();
-        m.AllocColors();
-        m.AllocIndices();
+        var m = RaylibMeshes.Allocate(nv * copies, nt * copies, secondUv: true);
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
@@ -272,12 +266,7 @@ internal sealed unsafe class MeshInstances : IDisposable
             for (int i = 0; i < nv; i++)
             {
                 copy[b + i] = new Vector2(c, 0f);
-                if (sc.Length > 0)
-                {
-                    sc[i].ToBytes(out byte r, out byte g, out byte bl, out byte a);
-                    col[b + i] = (uint)(r | (g << 8) | (bl << 16) | (a << 24));
-                }
-                else col[b + i] = 0xFFFFFFFFu;
+                col[b + i] = sc.Length > 0 ? RaylibMeshes.Pack(sc[i]) : 0xFFFFFFFFu;
             }
             int ib = c * nt * 3;
             for (int i = 0; i < si.Length; i++) idx[ib + i] = (ushort)(si[i] + b);
